@@ -23,6 +23,8 @@ namespace KageCity.Platform.Core;
 ///
 ///   OnDisabled    whenever it stops being enabled or its object stops being active
 ///   OnDestroyed   once, when it or its object is destroyed (only if it ever woke)
+///   OnTrigger*/OnContact* after each physics world step; OnTapped after input; OnBeforeRender/OnAfterRender
+///                 around the drawing of the camera on the same object
 ///
 /// Objects created or destroyed inside a callback are applied at known points, so no list
 /// changes while it is walked. An exception thrown by a callback is logged with the object's
@@ -63,6 +65,20 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDisabled() { }
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnAppPause(bool paused) { }
+
+    // Physics events reach the behaviours of both objects (and of a rigid body's object for its children's colliders).
+    protected internal virtual void OnTriggerEnter(Physics.Collider other) { }
+    protected internal virtual void OnTriggerStay(Physics.Collider other) { }
+    protected internal virtual void OnTriggerExit(Physics.Collider other) { }
+    protected internal virtual void OnContactEnter(Physics.Contact contact) { }
+    protected internal virtual void OnContactExit(Physics.Contact contact) { }
+
+    /// <summary>The player tapped (clicked) this object through the current camera.</summary>
+    protected internal virtual void OnTapped() { }
+
+    /// <summary>Called on behaviours of a camera's object around its drawing.</summary>
+    protected internal virtual void OnBeforeRender() { }
+    protected internal virtual void OnAfterRender() { }
 
     // ---- timed sequences ----
 
