@@ -234,7 +234,7 @@ public sealed partial class Engine
         var now = obj.ActiveInHierarchy;
         if (now == wasActive) return;
         if (now) ActivateTree(obj);
-        else DeactivateTree(obj);
+        else DeactivateTree(obj, isRoot: true);
     }
 
     private void ActivateTree(SceneObject obj)
@@ -250,9 +250,10 @@ public sealed partial class Engine
         for (var i = 0; i < children.Count; i++) ActivateTree(children[i].SceneObject);
     }
 
-    private void DeactivateTree(SceneObject obj)
+    // The root of the change may already be switched off; below it, an object that was off stays untouched.
+    private void DeactivateTree(SceneObject obj, bool isRoot = false)
     {
-        if (!obj.ActiveSelf) return;
+        if (!isRoot && !obj.ActiveSelf) return;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -497,7 +498,7 @@ public sealed partial class Engine
     private void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        if (obj.IsLive && obj.ActiveInHierarchy) DeactivateTree(obj);
+        if (obj.IsLive && obj.ActiveInHierarchy) DeactivateTree(obj, isRoot: true);
         DestroyTree(obj);
         var parent = obj.Transform.Parent;
         if (parent is not null) parent.DetachChildForDestroy(obj.Transform);
