@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using KageCity.Platform.Core;
+using KageCity.Platform.Data;
+
+namespace KageCity.Platform.Audio;
+
+/// <summary>
+/// The sound recipes of one folder (content/audio for the game), synthesised on first use. Clips are
+/// cached for the whole process by file, since the same recipe always gives the same samples.
+/// </summary>
+public sealed class AudioClipLibrary
+{
+    public const string RecipeExtension = ".yaml";
+
+    private static readonly ConcurrentDictionary<string, AudioClip> Cache = new(StringComparer.Ordinal);
+    private static readonly Lazy<AudioClipLibrary> ContentLibrary = new(FromContentRoot);
+
+    private readonly string? unavailable;
+
+    public AudioClipLibrary(string folder)
+    {
+        Folder = Path.GetFullPath(folder);
+        if (!Directory.Exists(Folder)) unavailable = $"the sound folder '{Folder}' does not exist";
+    }
+
+    private AudioClipLibrary(string folder, string unavailable)
+    {
+        Folder = folder;
+        this.unavailable = unavailable;
+    }
+
+    /// <summary>The game's recipes in content/audio.</summary>
+    public static AudioClipLibrary Content => ContentLibrary.Value;
+
+    public string Folder { get; }
+
+    /// <summary>The recipe names in the folder, in name order.</summary>
+    public IReadOnlyList<string> Names =>
+        unavailable is not null
+            ? Array.Empty<string>()
+            : Directory.GetFiles(Folder, "*" + RecipeExtension).Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>
+    /// The clip of this recipe name. A missing or broken recipe gives a silent clip whose
+    /// <see cref="AudioClip.Problem"/> names the file and line; the problem goes to the running engine's log.
+    /// </summary>
+    public AudioClip Get(string name)
+    {
+        var clip = Load(name);
+        if (clip.Problem is not null) Log.Error(clip.Problem);
+        return clip;
+    }
+
+    private AudioClip Load(string name)
+    {
+        if (unavailable is not null) return AudioClip.Silent(name, $"No sound '{name}': {unavailable}.");
+        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
+        {
+            return AudioClip.Silent(name, $"No sound '{name}': a sound is named by its recipe file in {Folder}.");
+        }
+        var file = Path.Combine(Folder, name + RecipeExtension);
+        return Cache.GetOrAdd(file, static (path, clipName) => Synthesise(path, clipName), name);
+    }
+
+    private static AudioClip Synthesise(string file, string name)
+    {
+        if (!File.Exists(file)) return AudioClip.Silent(name, $"No sound '{name}': there is no recipe {file}.");
+        string text;
+        try
+        {
+            text = File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return AudioClip.Silent(name, $"No sound '{name}': {file} cannot be read ({e.Message}).");
+        }
+        var recipe = AudioRecipeReader.Read(file, text, out var problems);
+        if (recipe is null) return AudioClip.Silent(name, $"Sound '{name}' is silent: {string.Join(" ", problems)}");
+        return new AudioClip(name, AudioSynthesiser.Render(recipe), recipe.Loop, problem: null);
+    }
+
+    private static AudioClipLibrary FromContentRoot()
+    {
+        try
+        {
+            return new AudioClipLibrary(Path.Combine(SceneCatalog.FindContentRoot(), "audio"));
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            return new AudioClipLibrary("content/audio", e.Message.TrimEnd('.'));
+        }
+    }
+}
