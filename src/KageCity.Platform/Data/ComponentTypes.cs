@@ -42,7 +42,7 @@ public static class ComponentTypes
         if (ByFullName.TryGetValue(name, out var exact)) return exact;
         if (!BySimpleName.TryGetValue(name, out var matches)) return null;
         if (matches.Count == 1) return matches[0];
-        error = $"component name '{name}' is ambiguous: {string.Join(" and ", matches.Select(t => t.FullName))}; write the full name";
+        error = $"component name '{name}' is ambiguous: {string.Join(" and ", matches.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name";
         return null;
     }
 

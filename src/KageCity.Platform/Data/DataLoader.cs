@@ -157,9 +157,11 @@ internal sealed partial class DataLoader
     private SceneObject BuildObject(MapNode node, FileScope scope, Transform? parent, string parentPath, string? defaultName)
     {
         var name = node.Get("name") is { } nameNode ? ReadName(nameNode, scope, Join(parentPath, "?")) : null;
-        var provisionalPath = Join(parentPath, name ?? defaultName ?? "?");
-        SceneObject obj;
         var templateNode = node.Get("template");
+        // Until a placed template is read, its file names the object in messages.
+        var templateStem = templateNode is ScalarNode { IsNull: false } t ? Path.GetFileNameWithoutExtension(t.Value) : null;
+        var provisionalPath = Join(parentPath, name ?? defaultName ?? templateStem ?? "?");
+        SceneObject obj;
         var placed = templateNode is not null;
         if (templateNode is not null)
         {
@@ -167,7 +169,7 @@ internal sealed partial class DataLoader
                 ? Template(path.Value, scope, templateNode, provisionalPath, placing: true)
                 : null;
             if (templateNode is not ScalarNode { IsNull: false }) Error(scope, templateNode, provisionalPath, "'template' names a template file, e.g. templates/thug.yaml");
-            obj = entry is not null ? ObjectCopier.Copy(entry.Root) : new SceneObject(name ?? "?");
+            obj = entry is not null ? ObjectCopier.Copy(entry.Root) : new SceneObject(name ?? templateStem ?? "?");
         }
         else
         {
@@ -345,7 +347,7 @@ internal sealed partial class DataLoader
                     if (ReadValue(node, typeof(System.Numerics.Quaternion), site, out var rotation)) transform.LocalRotation = (System.Numerics.Quaternion)rotation!;
                     break;
                 case "scale":
-                    if (node is ScalarNode uniform && ReadValue(node, typeof(float), site, out var s)) transform.LocalScale = new System.Numerics.Vector3((float)s!);
+                    if (node is ScalarNode && ReadValue(node, typeof(float), site, out var s)) transform.LocalScale = new System.Numerics.Vector3((float)s!);
                     else if (node is not ScalarNode && ReadValue(node, typeof(System.Numerics.Vector3), site, out var scale)) transform.LocalScale = (System.Numerics.Vector3)scale!;
                     break;
                 default:
