@@ -75,6 +75,14 @@ internal sealed partial class DataLoader
         return new LoadedScene(display, scope.Roots, ContentKey(text, scope.Uses));
     }
 
+    /// <summary>A single value written as YAML text, read with the same rules as a field.</summary>
+    public object? ReadValue(string text, Type type, Func<string, SceneObject?>? findObject)
+    {
+        var scope = new FileScope("value") { FindObject = findObject ?? (_ => null) };
+        var node = YamlTree.Parse(text.Length == 0 ? "''" : text, scope.Display, Errors);
+        return node is not null && ReadValue(node, type, new Site(scope, "", type.Name), out var value) ? value : null;
+    }
+
     /// <summary>The template at a content path; null when it is missing or broken (the reason is recorded).</summary>
     public TemplateEntry? Template(string path, FileScope from, DataNode at, string objectPath, bool placing)
     {
@@ -377,6 +385,7 @@ internal sealed partial class DataLoader
     private static SceneObject? Resolve(FileScope scope, string path)
     {
         var trimmed = path.Trim().Trim('/');
+        if (scope.FindObject is { } find) return find(trimmed);
         if (scope.TemplateRoot is { } templateRoot)
         {
             if (trimmed is "" or ".") return templateRoot;

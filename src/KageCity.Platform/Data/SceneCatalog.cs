@@ -69,6 +69,22 @@ public sealed class SceneCatalog : ISceneSource
     }
 
     /// <summary>
+    /// Reads one value written as YAML ("[1, 2, 3]", "#ff8000", "Chase", "{ template: templates/thug.yaml }")
+    /// as the given field type, by the rules scene files follow; object paths go to findObject
+    /// (a live engine's FindPath, say). Throws <see cref="SceneDataException"/> when it does not fit.
+    /// </summary>
+    public object? ReadValue(string yaml, Type type, Func<string, SceneObject?>? findObject = null)
+    {
+        lock (gate)
+        {
+            var loader = new DataLoader(this);
+            var value = loader.ReadValue(yaml, type, findObject);
+            loader.ThrowIfFailed();
+            return value;
+        }
+    }
+
+    /// <summary>
     /// Where a scene file named by a host or test is: an absolute path, a path in the content folder,
     /// a path from the working directory, or one written from the repository ("content/scenes/dev/x.yaml").
     /// </summary>

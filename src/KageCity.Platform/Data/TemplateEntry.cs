@@ -40,6 +40,9 @@ internal sealed class FileScope
     public SceneObject? TemplateRoot { get; set; }
 
     public List<SceneObject> Roots { get; } = new();
+
+    /// <summary>For values read outside a file (an automation script), paths are looked up here instead.</summary>
+    public Func<string, SceneObject?>? FindObject { get; init; }
     public List<(Component Component, MapNode Fields, string ObjectPath)> Fields { get; } = new();
     public HashSet<TemplateEntry> Uses { get; } = new();
 }

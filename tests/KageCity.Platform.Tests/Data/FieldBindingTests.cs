@@ -129,4 +129,34 @@ public sealed class FieldBindingTests : IDisposable
         Assert.Same(template, probe.Prefab);
         Assert.Same(template, catalog.LoadTemplate("templates/crate.yaml"));
     }
+
+    public static TheoryData<string, Type, object> SingleValues => new()
+    {
+        { "2.5", typeof(float), 2.5f },
+        { "Patrol", typeof(ProbeMode), ProbeMode.Patrol },
+        { "[1, 2, 3]", typeof(Vector3), new Vector3(1, 2, 3) },
+        { "\"#0000ff\"", typeof(Colour), Colour.Blue },
+        { "[4, 5]", typeof(List<int>), new List<int> { 4, 5 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(SingleValues))]
+    public void A_single_value_reads_by_the_rules_of_fields(string yaml, Type type, object expected)
+    {
+        Assert.Equal(expected, content.Catalog().ReadValue(yaml, type));
+    }
+
+    [Fact]
+    public void A_single_value_finds_objects_through_the_given_lookup()
+    {
+        var crate = new SceneObject("Crate");
+        crate.AddComponent<MeshRenderer>();
+        var catalog = content.Catalog();
+
+        var renderer = catalog.ReadValue("Props/Crate", typeof(MeshRenderer), path => path == "Props/Crate" ? crate : null);
+        var error = Assert.Throws<SceneDataException>(() => catalog.ReadValue("Props/Box", typeof(SceneObject), _ => null));
+
+        Assert.Same(crate.GetComponent<MeshRenderer>(), renderer);
+        Assert.Contains("dangling reference: no object 'Props/Box'", error.Message);
+    }
 }
