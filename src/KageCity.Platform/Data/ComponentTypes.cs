@@ -86,7 +86,8 @@ public static class ComponentTypes
         catch (ReflectionTypeLoadException e) { types = e.Types; }
         foreach (var type in types)
         {
-            if (type is null || type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)) continue;
+            // Only public classes: tests keep private fixture components that data must not reach.
+            if (type is null || !type.IsVisible || type.IsAbstract || type.IsGenericTypeDefinition || !typeof(Component).IsAssignableFrom(type)) continue;
             if (type.FullName is { } full) ByFullName[full] = type;
             if (!BySimpleName.TryGetValue(type.Name, out var list)) BySimpleName[type.Name] = list = new List<Type>();
             if (!list.Contains(type)) list.Add(type);
