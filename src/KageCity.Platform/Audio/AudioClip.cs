@@ -41,6 +41,19 @@ public sealed class AudioClip
     /// <summary>The clip from the recipe of this name in the game's content folder; a silent clip (and a logged error) if it is missing or broken.</summary>
     public static AudioClip Named(string name) => AudioClipLibrary.Content.Get(name);
 
+    /// <summary>
+    /// Reads a clip field of scene data (<c>Clip: punch</c>). A name without a recipe is refused, so the
+    /// loader reports it at the scene's line; a broken recipe gives its silent clip and logs where it is broken.
+    /// </summary>
+    public static AudioClip FromData(object? value) => FromData(value, AudioClipLibrary.Content);
+
+    internal static AudioClip FromData(object? value, AudioClipLibrary library)
+    {
+        if (value is not string name || name.Length == 0) throw new FormatException("a sound is named by its recipe in content/audio, e.g. punch");
+        if (!library.Contains(name)) throw new FormatException($"there is no sound recipe '{name}' in {library.Folder}");
+        return library.Get(name);
+    }
+
     internal static AudioClip Silent(string name, string problem) =>
         new(name, new short[(int)(SilentLength * SampleRate)], loopable: false, problem);
 

@@ -40,6 +40,9 @@ public sealed class AudioClipLibrary
             ? Array.Empty<string>()
             : Directory.GetFiles(Folder, "*" + RecipeExtension).Select(Path.GetFileNameWithoutExtension).OfType<string>().Order(StringComparer.Ordinal).ToArray();
 
+    /// <summary>There is a recipe file of this name.</summary>
+    public bool Contains(string name) => unavailable is null && IsPlainName(name) && File.Exists(PathOf(name));
+
     /// <summary>
     /// The clip of this recipe name. A missing or broken recipe gives a silent clip whose
     /// <see cref="AudioClip.Problem"/> names the file and line; the problem goes to the running engine's log.
@@ -54,13 +57,15 @@ public sealed class AudioClipLibrary
     private AudioClip Load(string name)
     {
         if (unavailable is not null) return AudioClip.Silent(name, $"No sound '{name}': {unavailable}.");
-        if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
-        {
-            return AudioClip.Silent(name, $"No sound '{name}': a sound is named by its recipe file in {Folder}.");
-        }
-        var file = Path.Combine(Folder, name + RecipeExtension);
-        return Cache.GetOrAdd(file, static (path, clipName) => Synthesise(path, clipName), name);
+        if (!IsPlainName(name)) return AudioClip.Silent(name, $"No sound '{name}': a sound is named by its recipe file in {Folder}.");
+        return Cache.GetOrAdd(PathOf(name), static (path, clipName) => Synthesise(path, clipName), name);
     }
+
+    // Names come from scene data: they may not reach outside the folder.
+    private static bool IsPlainName(string name) =>
+        !string.IsNullOrWhiteSpace(name) && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains("..");
+
+    private string PathOf(string name) => Path.Combine(Folder, name + RecipeExtension);
 
     private static AudioClip Synthesise(string file, string name)
     {

@@ -14,7 +14,7 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
     private const int StreamFrames = 4096;
     private const int SoundsPerClip = 8;
 
-    private readonly Dictionary<AudioClip, ClipSounds> sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, ClipSounds?> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly ClipSounds?[] oneShotSounds = new ClipSounds?[AudioSystem.MaxVoices];
     private readonly int[] oneShotSlots = new int[AudioSystem.MaxVoices];
     private readonly VoiceStream?[] streams = new VoiceStream?[AudioSystem.MaxVoices];
@@ -71,9 +71,12 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
     {
         if (!sounds.TryGetValue(clip, out var pool))
         {
-            pool = new ClipSounds(LoadSound(clip));
+            var first = LoadSound(clip);
+            // A clip the card refused stays silent rather than failing on every shot.
+            pool = Raylib.IsSoundValid(first) ? new ClipSounds(first) : null;
             sounds.Add(clip, pool);
         }
+        if (pool is null) return;
         var slot = pool.Acquire(voice, ++started);
         oneShotSounds[voice] = pool;
         oneShotSlots[voice] = slot;
@@ -85,7 +88,13 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
 
     private void StartStream(int voice, AudioClip clip, in VoiceMix mix)
     {
-        var stream = streams[voice] ??= new VoiceStream(Raylib.LoadAudioStream(AudioClip.SampleRate, 16, 1));
+        if (streams[voice] is null)
+        {
+            var created = Raylib.LoadAudioStream(AudioClip.SampleRate, 16, 1);
+            if (!Raylib.IsAudioStreamValid(created)) return;
+            streams[voice] = new VoiceStream(created);
+        }
+        var stream = streams[voice]!;
         Raylib.StopAudioStream(stream.Stream);
         stream.Clip = clip;
         stream.Cursor = 0;
@@ -155,6 +164,7 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
     {
         foreach (var pool in sounds.Values)
         {
+            if (pool is null) continue;
             for (var i = pool.Count - 1; i >= 1; i--) Raylib.UnloadSoundAlias(pool.Sounds[i]);
             Raylib.UnloadSound(pool.Sounds[0]);
         }

@@ -116,6 +116,16 @@ public sealed class AudioClipTests
     }
 
     [Fact]
+    public void Scene_data_names_a_clip_by_its_recipe_and_a_missing_recipe_is_refused()
+    {
+        Assert.Equal("coin", AudioClip.FromData("coin", AudioContent.Library).Name);
+
+        var missing = Assert.Throws<FormatException>(() => AudioClip.FromData("coins", AudioContent.Library));
+        Assert.Contains("'coins'", missing.Message);
+        Assert.Throws<FormatException>(() => AudioClip.FromData(new List<object?> { "coin" }, AudioContent.Library));
+    }
+
+    [Fact]
     public void A_clip_written_as_a_wav_file_holds_its_samples()
     {
         var clip = AudioContent.Library.Get("click");

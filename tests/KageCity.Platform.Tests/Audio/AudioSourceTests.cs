@@ -61,6 +61,22 @@ public sealed class AudioSourceTests
         Assert.True(source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Without_a_window_sounds_go_to_the_null_device_and_nothing_fails(bool headless)
+    {
+        var windowless = new Engine(new EngineOptions { Headless = headless });
+        var source = windowless.ActiveScene.CreateObject("Gun").AddComponent<AudioSource>();
+
+        source.PlayOneShot(AudioContent.Library.Get("gunshot"));
+        windowless.Run(2);
+        windowless.Shutdown();
+
+        Assert.IsType<NullAudioDevice>(windowless.GetSystem<AudioSystem>().Device);
+        Assert.Equal(0, windowless.Log.ExceptionCount);
+    }
+
     [Fact]
     public void A_looping_own_clip_plays_on_past_its_length_until_stopped()
     {
