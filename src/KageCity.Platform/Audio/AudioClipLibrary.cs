@@ -16,17 +16,19 @@ public sealed class AudioClipLibrary
     private static readonly Lazy<AudioClipLibrary> ContentLibrary = new(FromContentRoot);
 
     private readonly string? unavailable;
+    private readonly string shownAs;
 
-    public AudioClipLibrary(string folder)
+    /// <summary>A folder of recipes; messages name its files under <paramref name="shownAs"/> (the full path by default).</summary>
+    public AudioClipLibrary(string folder, string? shownAs = null)
+        : this(Path.GetFullPath(folder), shownAs, unavailable: null)
     {
-        Folder = Path.GetFullPath(folder);
-        if (!Directory.Exists(Folder)) unavailable = $"the sound folder '{Folder}' does not exist";
     }
 
-    private AudioClipLibrary(string folder, string unavailable)
+    private AudioClipLibrary(string fullFolder, string? shownAs, string? unavailable)
     {
-        Folder = folder;
-        this.unavailable = unavailable;
+        Folder = fullFolder;
+        this.shownAs = shownAs ?? fullFolder;
+        this.unavailable = unavailable ?? (Directory.Exists(fullFolder) ? null : $"the sound folder '{fullFolder}' does not exist");
     }
 
     /// <summary>The game's recipes in content/audio.</summary>
@@ -58,7 +60,7 @@ public sealed class AudioClipLibrary
     {
         if (unavailable is not null) return AudioClip.Silent(name, $"No sound '{name}': {unavailable}.");
         if (!IsPlainName(name)) return AudioClip.Silent(name, $"No sound '{name}': a sound is named by its recipe file in {Folder}.");
-        return Cache.GetOrAdd(PathOf(name), static (path, clipName) => Synthesise(path, clipName), name);
+        return Cache.GetOrAdd(PathOf(name), static (path, state) => Synthesise(path, state.Name, state.Shown), (Name: name, Shown: $"{shownAs}/{name}{RecipeExtension}"));
     }
 
     // Names come from scene data: they may not reach outside the folder.
@@ -67,9 +69,9 @@ public sealed class AudioClipLibrary
 
     private string PathOf(string name) => Path.Combine(Folder, name + RecipeExtension);
 
-    private static AudioClip Synthesise(string file, string name)
+    private static AudioClip Synthesise(string file, string name, string shown)
     {
-        if (!File.Exists(file)) return AudioClip.Silent(name, $"No sound '{name}': there is no recipe {file}.");
+        if (!File.Exists(file)) return AudioClip.Silent(name, $"No sound '{name}': there is no recipe {shown}.");
         string text;
         try
         {
@@ -77,9 +79,9 @@ public sealed class AudioClipLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return AudioClip.Silent(name, $"No sound '{name}': {file} cannot be read ({e.Message}).");
+            return AudioClip.Silent(name, $"No sound '{name}': {shown} cannot be read ({e.Message}).");
         }
-        var recipe = AudioRecipeReader.Read(file, text, out var problems);
+        var recipe = AudioRecipeReader.Read(shown, text, out var problems);
         if (recipe is null) return AudioClip.Silent(name, $"Sound '{name}' is silent: {string.Join(" ", problems)}");
         return new AudioClip(name, AudioSynthesiser.Render(recipe), recipe.Loop, problem: null);
     }
@@ -88,11 +90,11 @@ public sealed class AudioClipLibrary
     {
         try
         {
-            return new AudioClipLibrary(Path.Combine(SceneCatalog.FindContentRoot(), "audio"));
+            return new AudioClipLibrary(Path.Combine(SceneCatalog.FindContentRoot(), "audio"), "content/audio");
         }
         catch (DirectoryNotFoundException e)
         {
-            return new AudioClipLibrary("content/audio", e.Message.TrimEnd('.'));
+            return new AudioClipLibrary("content/audio", shownAs: null, unavailable: e.Message.TrimEnd('.'));
         }
     }
 }
