@@ -60,7 +60,11 @@ public sealed class AudioSystem : EngineSystem
     {
         if (device is RaylibAudioDevice || Engine.Options.Headless) return;
         var card = RaylibAudioDevice.TryOpen(Engine.Log);
-        if (card is null) return;
+        if (card is null)
+        {
+            device ??= new NullAudioDevice();
+            return;
+        }
         StopAll();
         device?.Close();
         device = card;
