@@ -1,5 +1,5 @@
 using KageCity.Platform.Core;
-using KageCity.Platform.Prefs;
+using KageCity.Platform.Preferences;
 using KageCity.Platform.Rendering;
 using Raylib_cs;
 

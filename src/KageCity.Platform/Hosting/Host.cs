@@ -26,13 +26,17 @@ public abstract class Host
         var frames = 0;
         while (!stopRequested && !ShouldClose() && (frameLimit <= 0 || frames < frameLimit))
         {
+            var delta = NextFrameSeconds();
             if (script is not null)
             {
-                script.BeforeFrame();
+                // A step that finishes at this boundary still has this frame; a failure stops at once.
                 if (script.IsFinished) break;
+                script.Context.ComingFrameSeconds = delta;
+                script.BeforeFrame();
+                if (script.Failure is not null) break;
             }
             BeforeFrame();
-            Engine.Frame(NextFrameSeconds());
+            Engine.Frame(delta);
             frames++;
             FramesRun++;
         }

@@ -18,6 +18,12 @@ public sealed class ScriptContext
     public string DataDirectory { get; }
     public string? Failure { get; private set; }
 
+    /// <summary>The real time the frame about to run will take, set by the host before each boundary.</summary>
+    public double ComingFrameSeconds { get; set; } = HeadlessHost.FrameSeconds;
+
+    /// <summary>Real time as it will be once the coming frame has run.</summary>
+    public double RealTimeAfterFrame => Engine.Clock.PreciseRealTime + ComingFrameSeconds;
+
     public void Fail(string reason) => Failure ??= reason;
 }
 

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using KageCity.Platform.Core;
 
-namespace KageCity.Platform.Prefs;
+namespace KageCity.Platform.Preferences;
 
 public enum PreferenceKind { Int, Float, Text }
 

@@ -1,8 +1,9 @@
 using KageCity.Platform.Core;
 
-namespace KageCity.Platform.Prefs;
+namespace KageCity.Platform.Preferences;
 
 /// <summary>The running engine's preferences store, for game code.</summary>
+/// <remarks>The namespace is Preferences, not Prefs, so that this name is never hidden by a namespace of the same name.</remarks>
 public static class Prefs
 {
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

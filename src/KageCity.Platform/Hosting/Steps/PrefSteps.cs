@@ -1,5 +1,5 @@
 using System.Globalization;
-using KageCity.Platform.Prefs;
+using KageCity.Platform.Preferences;
 
 namespace KageCity.Platform.Hosting.Steps;
 

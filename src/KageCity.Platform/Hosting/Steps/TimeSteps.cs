@@ -14,19 +14,19 @@ internal sealed class WaitStep : IScriptStep
 
     public WaitStep(double seconds) => this.seconds = seconds;
 
+    // Every step owns the frame that follows its last call, so the wait ends at the boundary whose frame completes it.
     public bool Advance(ScriptContext context)
     {
-        var now = context.Engine.Clock.PreciseRealTime;
-        start ??= now;
-        return now - start.Value >= seconds - TimeSteps.Tolerance;
+        start ??= context.Engine.Clock.PreciseRealTime;
+        return context.RealTimeAfterFrame - start.Value >= seconds - TimeSteps.Tolerance;
     }
 }
 
-/// <summary>Lets a number of frames run.</summary>
+/// <summary>Lets a number of frames run (at least one: every step owns the frame after its last call).</summary>
 internal sealed class FramesStep : IScriptStep
 {
     private readonly long frames;
-    private long boundaries;
+    private long calls;
 
     private FramesStep(long frames) => this.frames = frames;
 
@@ -34,5 +34,5 @@ internal sealed class FramesStep : IScriptStep
         ? new FramesStep(n)
         : throw new ScriptStepException($"'frames' takes a whole number of 0 or more; got {ScriptValues.ToJson(argument)}");
 
-    public bool Advance(ScriptContext context) => boundaries++ >= frames;
+    public bool Advance(ScriptContext context) => ++calls >= frames;
 }
