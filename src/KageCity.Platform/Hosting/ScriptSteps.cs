@@ -1,4 +1,5 @@
 using KageCity.Platform.Core;
+using KageCity.Platform.Hosting.Steps;
 
 namespace KageCity.Platform.Hosting;
 
@@ -17,6 +18,12 @@ public sealed class ScriptContext
     public string DataDirectory { get; }
     public string? Failure { get; private set; }
 
+    /// <summary>The real time the frame about to run will take, set by the host before each boundary.</summary>
+    public double ComingFrameSeconds { get; set; } = HeadlessHost.FrameSeconds;
+
+    /// <summary>Real time as it will be once the coming frame has run.</summary>
+    public double RealTimeAfterFrame => Engine.Clock.PreciseRealTime + ComingFrameSeconds;
+
     public void Fail(string reason) => Failure ??= reason;
 }
 
@@ -28,18 +35,48 @@ public interface IScriptStep
 }
 
 /// <summary>
+/// A query of an automation script: a value read from the running game. A query is a step of its own,
+/// which prints one JSON line {"key": argument, "value": value}, and it can be tested by until: and expect:.
+/// </summary>
+public interface IScriptQuery
+{
+    /// <summary>The current value; throws <see cref="ScriptStepException"/> when it cannot be read now.</summary>
+    object? Evaluate(ScriptContext context);
+}
+
+/// <summary>A step that cannot be made from its argument (when the script is read) or cannot run (when it runs).</summary>
+public sealed class ScriptStepException : Exception
+{
+    public ScriptStepException(string message) : base(message) { }
+}
+
+/// <summary>
 /// Step kinds by their key in the script ("wait", "press", "click"...). Each subsystem registers its own
 /// steps; the argument is the YAML value as plain data: string, long, double, bool, List&lt;object?&gt; or
-/// Dictionary&lt;string, object?&gt;.
+/// Dictionary&lt;string, object?&gt;. A factory that throws (best a <see cref="ScriptStepException"/>) makes
+/// the script be refused with the file and line of the step, before it runs.
 /// </summary>
 public static class ScriptSteps
 {
     private static readonly Dictionary<string, Func<object?, IScriptStep>> Factories = new();
+    private static readonly Dictionary<string, Func<object?, IScriptQuery>> QueryFactories = new();
     private static readonly object Gate = new();
+
+    static ScriptSteps() => BuiltInSteps.RegisterAll();
 
     public static void Register(string key, Func<object?, IScriptStep> factory)
     {
         lock (Gate) Factories[key] = factory;
+    }
+
+    /// <summary>Registers a query: usable as a step that prints its value, and inside until: and expect:.</summary>
+    public static void RegisterQuery(string key, Func<object?, IScriptQuery> factory)
+    {
+        lock (Gate)
+        {
+            QueryFactories[key] = factory;
+            Factories[key] = argument => new QueryStep(key, argument, factory(argument));
+        }
     }
 
     public static bool TryCreate(string key, object? argument, out IScriptStep step)
@@ -50,8 +87,21 @@ public static class ScriptSteps
         return factory is not null;
     }
 
+    public static bool TryCreateQuery(string key, object? argument, out IScriptQuery query)
+    {
+        Func<object?, IScriptQuery>? factory;
+        lock (Gate) QueryFactories.TryGetValue(key, out factory);
+        query = factory?.Invoke(argument)!;
+        return factory is not null;
+    }
+
+    public static bool IsQuery(string key)
+    {
+        lock (Gate) return QueryFactories.ContainsKey(key);
+    }
+
     public static IReadOnlyCollection<string> Keys
     {
-        get { lock (Gate) return Factories.Keys.ToArray(); }
+        get { lock (Gate) return Factories.Keys.Order(StringComparer.Ordinal).ToArray(); }
     }
 }
