@@ -41,9 +41,12 @@ public sealed class NavigationAgent : Behaviour
     public bool UpdatePosition = true;
     public bool UpdateRotation = true;
 
-    // A destination that moves less than this (or a tenth of the way still to go) keeps the path.
+    // A destination that moves less than this (or a twentieth of the way still to go) keeps the path,
+    // and one that keeps moving a little is planned again twice a second.
     private const float MinRepathDistance = 0.25f;
-    private const float RepathFraction = 0.1f;
+    private const float RepathFraction = 0.05f;
+    private const float RefreshDistance = 0.05f;
+    private const float RefreshInterval = 0.5f;
     private const float ArrivalHysteresis = 0.25f;
     private const float RepathCooldown = 0.25f;
     private const float WarpSnapDistance = 2f;
@@ -73,8 +76,9 @@ public sealed class NavigationAgent : Behaviour
     private bool arrived;
     private bool arrivedInCrowd;
     private float repathWait;
+    private float sincePlan;
 
-    /// <summary>Set by the crowd pass: touching an agent that has stopped at about the same destination, nearer to it.</summary>
+    /// <summary>Set by the crowd pass: touching an agent that holds a place nearer to about the same destination.</summary>
     internal bool QueuedBehindArrived;
 
     /// <summary>The enabled locomotion component that turns this object, if any.</summary>
@@ -141,8 +145,10 @@ public sealed class NavigationAgent : Behaviour
         if (HasPath)
         {
             var threshold = MathF.Max(MinRepathDistance, RepathFraction * FlatDistance(position, target));
+            var moved = Vector3.Distance(target, plannedDestination);
             var startMoved = !UpdatePosition && FlatDistance(position, plannedFrom) > threshold;
-            if (!startMoved && Vector3.Distance(target, plannedDestination) <= threshold) return true;
+            var stale = sincePlan >= RefreshInterval && moved > RefreshDistance;
+            if (!startMoved && !stale && moved <= threshold) return true;
         }
         return Plan();
     }
@@ -226,6 +232,7 @@ public sealed class NavigationAgent : Behaviour
     {
         Sync(g);
         repathWait = MathF.Max(0f, repathWait - dt);
+        sincePlan += dt;
         velocity = Vector3.Zero;
         desiredVelocity = Vector3.Zero;
         if (!HasPath)
@@ -437,6 +444,7 @@ public sealed class NavigationAgent : Behaviour
         status = system!.PlanPath(position, surface, destination, corners);
         plannedDestination = destination;
         plannedFrom = position;
+        sincePlan = 0f;
         nextCorner = corners.Count > 1 ? 1 : 0;
         arrived = arrivedInCrowd = false;
         if (status == NavigationPathStatus.None)

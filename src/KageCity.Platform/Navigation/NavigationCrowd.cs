@@ -6,7 +6,7 @@ namespace KageCity.Platform.Navigation;
 /// Keeps agents a little apart: after every agent has moved, each overlapping pair is pushed apart along
 /// the line between them. A walking agent gives way more than a standing one, so walkers slide round
 /// those who wait; an agent that only reports (UpdatePosition off) is never pushed. An agent that runs
-/// into the back of another standing at the same destination stops there too, instead of shoving.
+/// into another one at (or about to reach) the same destination stops there, instead of shoving.
 /// </summary>
 internal sealed class NavigationCrowd
 {
@@ -47,8 +47,8 @@ internal sealed class NavigationCrowd
                 if (MathF.Abs(dx) >= contact || MathF.Abs(dz) >= contact || MathF.Abs(pb.Y - pa.Y) > agentHeight) continue;
                 var d2 = dx * dx + dz * dz;
                 if (d2 >= contact * contact) continue;
-                if (QueuedBehind(a, b)) a.QueuedBehindArrived = true;
-                if (QueuedBehind(b, a)) b.QueuedBehindArrived = true;
+                if (QueuedBehind(a, b, reach, aheadOnTie: false)) a.QueuedBehindArrived = true;
+                if (QueuedBehind(b, a, reach, aheadOnTie: true)) b.QueuedBehindArrived = true;
                 if (d2 >= reach * reach) continue;
                 var mb = b.Mobility;
                 if (ma + mb <= 0f) continue;
@@ -73,12 +73,19 @@ internal sealed class NavigationCrowd
         }
     }
 
-    /// <summary>b has stopped at about the destination of a, and stands nearer to it than a does.</summary>
-    private static bool QueuedBehind(NavigationAgent a, NavigationAgent b)
+    /// <summary>
+    /// b holds a place at about the destination of a, nearer to it than a: b has stopped there, or is a
+    /// body's width from the end of its own path. Two who come in level agree by their order.
+    /// </summary>
+    private static bool QueuedBehind(NavigationAgent a, NavigationAgent b, float reach, bool aheadOnTie)
     {
-        if (!a.HasPath || !b.HasArrived) return false;
+        if (!a.HasPath || !b.HasPath) return false;
         var end = a.PathEnd;
-        return FlatDistance(end, b.PathEnd) <= SharedEndDistance && FlatDistance(b.Position, end) < FlatDistance(a.Position, end);
+        if (FlatDistance(end, b.PathEnd) > SharedEndDistance) return false;
+        if (!b.HasArrived && b.RemainingDistance > b.StoppingDistance + reach) return false;
+        var mine = FlatDistance(a.Position, end);
+        var theirs = FlatDistance(b.Position, end);
+        return theirs < mine - 1e-4f || (aheadOnTie && theirs <= mine + 1e-4f);
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
