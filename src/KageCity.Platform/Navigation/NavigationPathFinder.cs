@@ -138,8 +138,10 @@ internal sealed class NavigationPathFinder
         var column = grid.SurfaceColumn[s];
         var dx = Math.Abs(column % grid.Width - gx);
         var dz = Math.Abs(column / grid.Width - gz);
-        // Octile distance, a touch over one so that ties go towards the goal.
-        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
+        // Octile distance, weighted: on a street map the plain distance hides so many detours that the
+        // search would look at most of the map; half as much again finds paths a few times faster that
+        // the smoothing straightens out.
+        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.5f;
     }
 
     /// <summary>The start, the cells where the search path turns, and the goal: the only places a corner can be.</summary>

@@ -291,4 +291,28 @@ public class NavigationAgentTests
         scene.Run(1);
         Assert.Equal(90f, Maths.ToEuler(agent.Transform.Rotation).Y, 1);
     }
+
+    [Fact]
+    public void An_agent_that_does_not_move_its_object_plans_from_wherever_the_object_is()
+    {
+        var scene = WithWall();
+        var agent = scene.Agent("Guide", new Vector3(-5f, 0f, 0f));
+        agent.UpdatePosition = false;
+        var goal = new Vector3(5f, 0f, 0f);
+        agent.SetDestination(goal);
+        scene.Run(0.5);
+
+        Assert.Equal(new Vector3(-5f, 0f, 0f), agent.Transform.Position);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.Equal(agent.Speed, agent.DesiredVelocity.Length(), 3);
+
+        // Something else walks the object round the end of the wall; asked again, the path starts there.
+        agent.Transform.Position = new Vector3(0f, 0f, 7f);
+        agent.SetDestination(goal);
+        scene.Run(0.1);
+
+        Assert.Equal(new Vector3(0f, 0f, 7f), agent.PathCorners[0]);
+        Assert.True(scene.Grid.IsVisible(agent.PathCorners[0], agent.PathCorners[1]));
+        Assert.Equal(goal, agent.PathCorners[^1]);
+    }
 }
