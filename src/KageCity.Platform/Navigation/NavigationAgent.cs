@@ -47,7 +47,9 @@ public sealed class NavigationAgent : Behaviour
     private const float RepathFraction = 0.05f;
     private const float RefreshDistance = 0.05f;
     private const float RefreshInterval = 0.5f;
-    private const float ArrivalHysteresis = 0.25f;
+    // An agent that has arrived walks again once it is this much further than its stopping distance,
+    // so that "remaining distance within the stopping distance" soon holds again after a push.
+    private const float ArrivalSlack = 0.05f;
     private const float RepathCooldown = 0.25f;
     private const float WarpSnapDistance = 2f;
 
@@ -273,7 +275,7 @@ public sealed class NavigationAgent : Behaviour
     {
         if (arrived)
         {
-            var stillThere = remaining <= StoppingDistance + ArrivalHysteresis;
+            var stillThere = remaining <= StoppingDistance + ArrivalSlack;
             // A place in a queue is kept while the one ahead stays; when it goes, close up.
             if (!stillThere && !(arrivedInCrowd && QueuedBehindArrived)) arrived = arrivedInCrowd = false;
             return;
@@ -290,6 +292,7 @@ public sealed class NavigationAgent : Behaviour
 
     private void FollowPath(float travel)
     {
+        var firstCorner = nextCorner;
         var x = position.X;
         var z = position.Z;
         while (travel > 1e-6f)
@@ -317,6 +320,7 @@ public sealed class NavigationAgent : Behaviour
         if (!MoveTo(x, z, walkableOnly: false))
         {
             // The way ahead is shut (the grid changed, or the agent was pushed aside): plan again.
+            nextCorner = firstCorner;
             currentSpeed = 0f;
             TryReplan();
         }

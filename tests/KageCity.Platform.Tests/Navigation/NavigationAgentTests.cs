@@ -315,4 +315,28 @@ public class NavigationAgentTests
         Assert.True(scene.Grid.IsVisible(agent.PathCorners[0], agent.PathCorners[1]));
         Assert.Equal(goal, agent.PathCorners[^1]);
     }
+
+    [Fact]
+    public void An_agent_pushed_off_its_spot_by_a_passer_by_walks_back_into_reach()
+    {
+        var scene = new NavigationScene();
+        scene.Floor();
+        var guard = scene.Agent("Guard", new Vector3(0f, 0f, -2f), stoppingDistance: 0.3f);
+        guard.SetDestination(Vector3.Zero);
+        Assert.True(scene.RunUntil(() => guard.HasArrived, 5));
+        var passer = scene.Agent("Passer", new Vector3(-6f, 0f, 0f));
+        passer.SetDestination(new Vector3(6f, 0f, 0f));
+
+        var pushed = false;
+        Assert.True(scene.RunUntil(() =>
+        {
+            pushed |= guard.RemainingDistance > guard.StoppingDistance + 0.1f;
+            return passer.HasArrived;
+        }, 10));
+        scene.Run(2);
+
+        Assert.True(pushed, "the passer-by pushed the guard aside");
+        Assert.True(guard.HasArrived);
+        Assert.True(guard.RemainingDistance <= guard.StoppingDistance + 1e-3f, $"remaining {guard.RemainingDistance}");
+    }
 }
