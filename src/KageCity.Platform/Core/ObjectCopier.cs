@@ -95,6 +95,18 @@ internal static class ObjectCopier
                 return e.Copy(o => o is not null && objects.TryGetValue(o, out var m) ? m : o);
             case ICopyable copyable:
                 return copyable.Copy();
+            case var data when IsPlainData(data.GetType()):
+            {
+                // Authored data records (a wave, a waypoint entry) belong to their copy, not to the template.
+                var copy = CloneMethod.Invoke(data, null)!;
+                foreach (var field in DataFields(data.GetType()))
+                {
+                    var inner = field.GetValue(data);
+                    var mapped = Remap(inner, objects, components);
+                    if (!ReferenceEquals(mapped, inner)) field.SetValue(copy, mapped);
+                }
+                return copy;
+            }
             case Array array:
             {
                 var copy = (Array)array.Clone();
@@ -131,4 +143,17 @@ internal static class ObjectCopier
     });
 
     private static bool Delegates(Type t) => typeof(Delegate).IsAssignableFrom(t);
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> DataFieldCache = new();
+
+    /// <summary>A class of our own assemblies that is not engine machinery: data that scene files author.</summary>
+    private static bool IsPlainData(Type t) =>
+        t.IsClass && !t.IsArray && !Delegates(t)
+        && t.Assembly.GetName().Name?.StartsWith("KageCity", StringComparison.Ordinal) == true
+        && !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject) && t != typeof(Transform)
+        && t.GetConstructor(Type.EmptyTypes) is not null;
+
+    private static FieldInfo[] DataFields(Type type) => DataFieldCache.GetOrAdd(type, t =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(f => !Delegates(f.FieldType) && !(f.IsInitOnly && f.FieldType.IsValueType)).ToArray());
 }

@@ -171,3 +171,34 @@ public sealed class ObjectTests
         Assert.Equal(first, second);
     }
 }
+
+public sealed class CopiedDataTests
+{
+    public sealed class Wave
+    {
+        public int count;
+        public SceneObject? spawnPoint;
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public Wave[] waves = { new() { count = 2 } };
+    }
+
+    [Fact]
+    public void Authored_data_records_are_copied_with_their_object_and_point_into_the_copy()
+    {
+        var engine = new Engine();
+        var template = new SceneObject("Spawner");
+        var point = new SceneObject("Point");
+        point.Transform.SetParent(template.Transform, keepWorldPose: false);
+        var spawner = template.AddComponent<Spawner>();
+        spawner.waves[0].spawnPoint = point;
+
+        var copy = engine.Instantiate(template, null, null, null).GetComponent<Spawner>()!;
+        copy.waves[0].count = 9;
+
+        Assert.Equal(2, spawner.waves[0].count);
+        Assert.Same(copy.SceneObject.FindChild("Point"), copy.waves[0].spawnPoint);
+    }
+}

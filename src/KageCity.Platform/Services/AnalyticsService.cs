@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.Json;
+using KageCity.Platform.Core;
+
+namespace KageCity.Platform.Services;
+
+public enum DependencyStatus
+{
+    Available,
+    UnavailableDisabled,
+    UnavailableInvalid,
+    UnavailableMissing,
+    UnavailablePermission,
+    UnavailableUpdateRequired,
+    UnavailableUpdating,
+    UnavailableOther,
+}
+
+/// <summary>
+/// The analytics service and the engine's custom-event channel, both written as JSON lines to
+/// analytics.jsonl in the data directory. Service events sent before the service is up wait, in
+/// order, and are written when it comes up. The start-up check may complete on another thread,
+/// so everything here is locked.
+/// </summary>
+public sealed class AnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+    public const string ServiceChannel = "analytics";
+    public const string EngineChannel = "engine";
+
+    private readonly object gate = new();
+    private readonly List<string> waiting = new();
+    private readonly string path;
+    private readonly string sessionId;
+    private readonly Func<Task<DependencyStatus>> dependencyCheck;
+
+    public AnalyticsService(string dataDirectory, Func<Task<DependencyStatus>>? dependencyCheck = null)
+    {
+        path = Path.Combine(dataDirectory, FileName);
+        sessionId = Guid.NewGuid().ToString("N")[..12];
+        this.dependencyCheck = dependencyCheck ?? DefaultCheck;
+    }
+
+    public string FilePath => path;
+    public string SessionId => sessionId;
+
+    public bool IsUp
+    {
+        get { lock (gate) return up; }
+    }
+
+    private bool up;
+
+    /// <summary>Checks the service's dependencies; completes with a status, possibly on another thread.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => dependencyCheck();
+
+    /// <summary>Obtains the default application instance, which brings the service up and writes what waited.</summary>
+    public void BringUp()
+    {
+        lock (gate)
+        {
+            if (up) return;
+            up = true;
+            AppendLocked(waiting);
+            waiting.Clear();
+        }
+    }
+
+    public void LogEvent(string name, string parameter, string value)
+    {
+        var line = Line(ServiceChannel, name, parameter, value);
+        lock (gate)
+        {
+            if (up) AppendLocked(new[] { line });
+            else waiting.Add(line);
+        }
+    }
+
+    /// <summary>The engine's own channel takes a bare event name and is always up.</summary>
+    public void CustomEvent(string name)
+    {
+        var line = Line(EngineChannel, name, null, null);
+        lock (gate) AppendLocked(new[] { line });
+    }
+
+    public int WaitingCount
+    {
+        get { lock (gate) return waiting.Count; }
+    }
+
+    private string Line(string channel, string name, string? parameter, string? value) =>
+        JsonSerializer.Serialize(new Dictionary<string, string?>
+        {
+            ["time"] = DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture),
+            ["session"] = sessionId,
+            ["channel"] = channel,
+            ["name"] = name,
+            ["parameter"] = parameter,
+            ["value"] = value,
+        });
+
+    private void AppendLocked(IEnumerable<string> lines)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.AppendAllLines(path, lines);
+        }
+        catch (IOException)
+        {
+            // Analytics must never stop the game; a full or read-only disk just loses the events.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static async Task<DependencyStatus> DefaultCheck()
+    {
+        await Task.Delay(50).ConfigureAwait(false);
+        return DependencyStatus.Available;
+    }
+}
+
+/// <summary>Holds the engine's analytics service.</summary>
+public sealed class AnalyticsSystem : EngineSystem
+{
+    private AnalyticsService? service;
+
+    public AnalyticsService Service
+    {
+        get => service ??= new AnalyticsService(Engine.Options.DataDirectory);
+        set => service = value;
+    }
+}
+
+/// <summary>The running engine's analytics, for game code.</summary>
+public static class Analytics
+{
+    public static AnalyticsService Service => Engine.Current.GetSystem<AnalyticsSystem>().Service;
+
+    public static void LogEvent(string name, string parameter, string value) => Service.LogEvent(name, parameter, value);
+
+    public static void CustomEvent(string name) => Service.CustomEvent(name);
+}
