@@ -64,34 +64,67 @@ public sealed class AnimationClip
     {
         var times = track.TimeArray;
         var values = track.ValueArray;
-        var last = times.Length - 1;
-        if (last == 0) return values[0];
+        var count = times.Length;
+        var last = count - 1;
+        if (count == 1) return values[0];
 
+        int a, b, before, after;
+        float t0, t1;
         if (loop)
         {
             time %= Length;
             if (time < 0f) time += Length;
-            // Between the last key and the first key of the next pass the clip wraps round.
-            if (time >= times[last]) return Blend(values[last], values[0], times[last], times[0] + Length, time);
-            if (time < times[0]) return Blend(values[last], values[0], times[last] - Length, times[0], time);
+            if (time >= times[last] || time < times[0])
+            {
+                // Between the last key and the first key of the next pass the clip wraps round.
+                a = last;
+                b = 0;
+                var afterLastKey = time >= times[last];
+                t0 = afterLastKey ? times[last] : times[last] - Length;
+                t1 = afterLastKey ? times[0] + Length : times[0];
+            }
+            else
+            {
+                a = Segment(times, time);
+                b = a + 1;
+                t0 = times[a];
+                t1 = times[b];
+            }
+            before = (a + last) % count;
+            after = (b + 1) % count;
         }
         else
         {
             if (time <= times[0]) return values[0];
             if (time >= times[last]) return values[last];
+            a = Segment(times, time);
+            b = a + 1;
+            t0 = times[a];
+            t1 = times[b];
+            before = Math.Max(a - 1, 0);
+            after = Math.Min(b + 1, last);
         }
 
-        var i = 0;
-        while (i < last - 1 && times[i + 1] <= time) i++;
-        return Blend(values[i], values[i + 1], times[i], times[i + 1], time);
-    }
-
-    private Vector3 Blend(Vector3 from, Vector3 to, float t0, float t1, float time)
-    {
         var span = t1 - t0;
         var u = span <= 1e-6f ? 1f : Maths.Clamp01((time - t0) / span);
-        if (Interpolation == ClipInterpolation.Smooth) u = u * u * (3f - 2f * u);
-        return Vector3.Lerp(from, to, u);
+        return Interpolation == ClipInterpolation.Linear
+            ? Vector3.Lerp(values[a], values[b], u)
+            : CatmullRom(values[before], values[a], values[b], values[after], u);
+    }
+
+    private static int Segment(float[] times, float time)
+    {
+        var i = 0;
+        while (i < times.Length - 2 && times[i + 1] <= time) i++;
+        return i;
+    }
+
+    // A curve through every key with no stop at each one, as an animator's smooth keys move.
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float u)
+    {
+        var u2 = u * u;
+        var u3 = u2 * u;
+        return 0.5f * (2f * p1 + (p2 - p0) * u + (2f * p0 - 5f * p1 + 4f * p2 - p3) * u2 + (3f * p1 - p0 - 3f * p2 + p3) * u3);
     }
 
     // ---- reading ----

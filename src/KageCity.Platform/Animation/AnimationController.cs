@@ -29,6 +29,7 @@ public sealed class AnimationController : Behaviour
     private AnimationRuntime? runtime;
     private string? loadedFrom;
     private HashSet<string>? warned;
+    private Dictionary<string, (System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Position)>? copiedRest;
     internal int SystemSlot = -1;
 
     /// <summary>The asset in use, or null while none could be loaded.</summary>
@@ -205,7 +206,7 @@ public sealed class AnimationController : Behaviour
     public void Rebind()
     {
         if (runtime is null) return;
-        var missing = runtime.Bind(Transform);
+        var missing = runtime.Bind(Transform, copiedRest);
         if (missing.Count > 0 && runtime.HasAnyJoint)
             Warn("joints", $"no joint named {string.Join(", ", missing)} below {SceneObject.Path}; those parts of the clips of {Controller} are not shown");
     }
@@ -214,7 +215,11 @@ public sealed class AnimationController : Behaviour
 
     internal void Step(float dt)
     {
-        if (!EnsureLoaded()) return;
+        if (!EnsureLoaded())
+        {
+            if (string.IsNullOrWhiteSpace(Controller)) Warn("asset", "no Controller asset is set; it stays idle");
+            return;
+        }
         var live = runtime!;
         if (!live.IsBound) Rebind();
         var step = dt * MathF.Max(0f, Speed);
@@ -232,8 +237,15 @@ public sealed class AnimationController : Behaviour
             // An event may switch the character off; the rest of the frame's events go with it.
             if (!IsActiveAndEnabled) break;
             var e = fired[i];
-            if (SceneObject.SendMessage(e.Function, e.Argument) == 0)
-                Warn("event:" + e.Function, $"no behaviour of {SceneObject.Path} has a public method {e.Function} for the clip event");
+            try
+            {
+                if (SceneObject.SendMessage(e.Function, e.Argument) == 0)
+                    Warn("event:" + e.Function, $"no behaviour of {SceneObject.Path} has a public method {e.Function} for the clip event");
+            }
+            catch (Exception error)
+            {
+                Engine!.Report(this, "clip event " + e.Function, error);
+            }
         }
         fired.Clear();
     }
@@ -246,7 +258,8 @@ public sealed class AnimationController : Behaviour
 
     protected internal override void OnCopied()
     {
-        // A copy plays from its own start, on its own joints.
+        // A copy plays from its own start, on its own joints, which were copied mid-pose.
+        copiedRest = runtime is { IsBound: true } ? runtime.RestPose() : copiedRest;
         runtime = null;
         loadedFrom = null;
         warned = null;
@@ -260,16 +273,19 @@ public sealed class AnimationController : Behaviour
     private bool EnsureLoaded()
     {
         if (loadedFrom == Controller) return runtime is not null;
+        // Code adds the component first and names the asset after; an empty name is not final yet.
+        if (string.IsNullOrWhiteSpace(Controller))
+        {
+            runtime?.Unbind();
+            runtime = null;
+            loadedFrom = null;
+            return false;
+        }
         runtime?.Unbind();
         runtime = null;
         loadedFrom = Controller;
         warned = null;
         var engine = EngineOrCurrent;
-        if (string.IsNullOrWhiteSpace(Controller))
-        {
-            Warn("asset", "no Controller asset is set; it stays idle");
-            return false;
-        }
 
         var path = AnimationAssets.ResolveContentPath(Controller, engine, out var problem);
         if (path is null)

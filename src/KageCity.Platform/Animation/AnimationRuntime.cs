@@ -150,8 +150,11 @@ internal sealed class AnimationRuntime
 
     // ---- the pose ----
 
-    /// <summary>Finds the joints by name below the animated object and remembers their rest pose.</summary>
-    public List<string> Bind(Transform root)
+    /// <summary>
+    /// Finds the joints by name below the animated object and remembers their rest pose: as they stand
+    /// now, or as given (a copy of a character is copied mid-pose, so it takes the original's rest pose).
+    /// </summary>
+    public List<string> Bind(Transform root, IReadOnlyDictionary<string, (Quaternion Rotation, Vector3 Position)>? rest)
     {
         Unbind();
         var missing = new List<string>();
@@ -165,8 +168,9 @@ internal sealed class AnimationRuntime
                 missing.Add(name);
                 continue;
             }
-            restRotation[j] = found.LocalRotation;
-            restPosition[j] = found.LocalPosition;
+            (restRotation[j], restPosition[j]) = rest is not null && rest.TryGetValue(name, out var given)
+                ? given
+                : (found.LocalRotation, found.LocalPosition);
         }
         IsBound = true;
         PoseDirty = true;
@@ -188,6 +192,16 @@ internal sealed class AnimationRuntime
     }
 
     public bool HasAnyJoint => joints.Any(j => j is not null);
+
+    public Dictionary<string, (Quaternion Rotation, Vector3 Position)> RestPose()
+    {
+        var rest = new Dictionary<string, (Quaternion, Vector3)>(StringComparer.Ordinal);
+        for (var j = 0; j < joints.Length; j++)
+        {
+            if (joints[j] is not null) rest[Asset.Joints[j]] = (restRotation[j], restPosition[j]);
+        }
+        return rest;
+    }
 
     // Depth first, skipping objects that carry a controller of their own (a rider animates itself).
     private static Transform? FindJoint(Transform parent, string name)

@@ -41,13 +41,21 @@ internal sealed class AssetReader
         }
 
         var stream = new YamlStream();
+        var parser = new Parser(new StringReader(text));
         try
         {
-            stream.Load(new StringReader(text));
+            stream.Load(parser);
         }
         catch (YamlException e)
         {
             errors.Add($"{File}:{Math.Max(1, e.Start.Line)}: not valid YAML: {Inner(e).Message}");
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            // Some malformed text trips the parser itself; the last piece it read is the best place to point at.
+            var line = parser.Current is { } last ? last.End.Line : 1;
+            errors.Add($"{File}:{Math.Max(1, line)}: not valid YAML after this point (is a bracket or brace left open?)");
             return null;
         }
         if (stream.Documents.Count == 0 || stream.Documents[0].RootNode is not YamlMappingNode root)
