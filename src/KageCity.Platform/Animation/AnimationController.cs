@@ -26,6 +26,9 @@ public sealed class AnimationController : Behaviour
     /// <summary>Playback rate of every layer; 0 pauses the controller, events included.</summary>
     public float Speed = 1f;
 
+    /// <summary>A state of the first layer to start in instead of the asset's default (empty: the default).</summary>
+    public string StartState = "";
+
     private AnimationRuntime? runtime;
     private string? loadedFrom;
     private HashSet<string>? warned;
@@ -304,6 +307,7 @@ public sealed class AnimationController : Behaviour
             return false;
         }
         runtime = new AnimationRuntime(asset);
+        if (!string.IsNullOrEmpty(StartState)) Play(StartState);
         return true;
     }
 
