@@ -94,6 +94,32 @@ public static class AnimationAssets
                 return null;
             }
         }
-        return Path.GetFullPath(Path.Combine(root, path));
+        var full = Path.GetFullPath(Path.Combine(root, path));
+        if (!IsInside(full, root))
+        {
+            problem = $"{path} leads outside the content folder";
+            return null;
+        }
+        return full;
+    }
+
+    /// <summary>
+    /// The folder a controller's clips must stay in: the content folder it lies in (the one holding
+    /// build.yaml), or its own folder when it lies outside any.
+    /// </summary>
+    internal static string ClipRoot(string controllerFile)
+    {
+        var own = Path.GetDirectoryName(Path.GetFullPath(controllerFile)) ?? ".";
+        for (var dir = new DirectoryInfo(own); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, SceneCatalog.BuildFile))) return dir.FullName;
+        }
+        return own;
+    }
+
+    internal static bool IsInside(string fullPath, string folder)
+    {
+        var relative = Path.GetRelativePath(folder, fullPath);
+        return relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) && !Path.IsPathRooted(relative);
     }
 }

@@ -296,7 +296,11 @@ public sealed class AnimationControllerAsset
                     if (reader.Text(value, "clip") is { } clipPath)
                     {
                         var full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(reader.File) ?? ".", clipPath));
-                        if (!System.IO.File.Exists(full))
+                        if (Path.IsPathRooted(clipPath) || !AnimationAssets.IsInside(full, AnimationAssets.ClipRoot(reader.File)))
+                        {
+                            reader.Fail(value, $"clip {clipPath} must be a path inside the content folder, relative to this file");
+                        }
+                        else if (!System.IO.File.Exists(full))
                         {
                             reader.Fail(value, $"clip {clipPath} does not exist (looked for {full})");
                         }

@@ -32,6 +32,9 @@ public sealed class AnimationAssetTests : IDisposable
         {
             "broken YAML", "bad.yaml", 4, "not valid YAML"
         },
+        {
+            "a clip outside the content", "bad.yaml", 4, "must be a path inside the content folder"
+        },
     };
 
     private static string Body(string problem) => problem switch
@@ -78,6 +81,12 @@ public sealed class AnimationAssetTests : IDisposable
                   - { name: Idle, clip: ok.yaml }
                   - name: Run
                     clip: gone.yaml
+            """,
+        "a clip outside the content" => """
+            layers:
+              - name: Base
+                states:
+                  - { name: Idle, clip: ../../../etc/hostname }
             """,
         "keys out of order in a clip" => """
             layers:
@@ -134,6 +143,33 @@ public sealed class AnimationAssetTests : IDisposable
         for (var i = 0; i < 5; i++) fixture.Character(path, $"Thug{i}");
         fixture.Run(2);
         Assert.Single(fixture.Lines(LogLevel.Error), e => e.StartsWith(path + ":3:"));
+    }
+
+    [Theory]
+    [InlineData("animation/humanoid.yaml", "")]
+    [InlineData("animation/missing.yaml", "does not exist")]
+    [InlineData("../build.yaml", "leads outside the content folder")]
+    public void A_controller_is_named_by_its_path_in_the_content_folder(string path, string problem)
+    {
+        var root = Path.GetDirectoryName(Path.GetDirectoryName(AnimationFixture.ContentFile("animation/humanoid.yaml")))!;
+        var engine = new Engine(new EngineOptions { Scenes = new KageCity.Platform.Data.SceneCatalog(root) });
+        var controller = engine.ActiveScene.CreateObject("Person").AddComponent<AnimationController>();
+        controller.Controller = path;
+        engine.Frame(AnimationFixture.Frame);
+
+        var errors = engine.Log.Snapshot().Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        if (problem == "")
+        {
+            Assert.Empty(errors);
+            Assert.Equal("Idle", controller.GetCurrentState().Name);
+        }
+        else
+        {
+            Assert.Contains(errors, e => e.Contains(problem));
+            Assert.False(controller.IsLoaded);
+        }
+        engine.Shutdown();
+        fixture.Engine.MakeCurrent();
     }
 
     public static TheoryData<string> ContentFiles()
