@@ -76,7 +76,7 @@ public static class InputScriptSteps
     {
         if (arg is not string name || name.Length == 0) return Failing(step, "expected a virtual button or key name");
         // Controller inputs first ("A" is the virtual button, not the key); then keys; any other name is an on-screen button's.
-        ControlName control = Enum.TryParse<InputName>(name, out _) ? new(name, Key.None)
+        ControlName control = InputBindings.TryParseButton(name, out _) ? new(name, Key.None)
             : TryKey(name, out var key) ? new(null, key)
             : new(name, Key.None);
         return new Once(c => act(Scripted(c), control));
