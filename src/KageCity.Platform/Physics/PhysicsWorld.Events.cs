@@ -116,10 +116,12 @@ public sealed partial class PhysicsWorld
             var position = (Vector3)arbiter.Body1.Position + (Vector3)point.RelativePosition1;
             // The normal pushes Body2; the pair wants it pushing First, which is Body1's collider here.
             var normal = -(Vector3)point.Normal;
-            var relative = (Vector3)arbiter.Body2.Velocity - (Vector3)arbiter.Body1.Velocity;
+            var relative = VelocityBefore(arbiter.Body2) - VelocityBefore(arbiter.Body1);
             AddPair(first.Collider, second.Collider, PairKind.Contact, position, normal, relative);
         }
     }
+
+    private static Vector3 VelocityBefore(JitterBody body) => body.Tag is Rigidbody rigidbody ? rigidbody.VelocityBeforeStep : Vector3.Zero;
 
     private static ref ContactData.Contact FirstContact(ref ContactData data)
     {

@@ -35,6 +35,9 @@ public sealed class Rigidbody : Behaviour
     internal int Slot = -1;
     internal bool MassDirty;
 
+    // The velocity going into the last world step: what a contact reports, since the step has already resolved it.
+    internal Vector3 VelocityBeforeStep;
+
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private Vector3 pendingVelocityChange;
@@ -310,6 +313,7 @@ public sealed class Rigidbody : Behaviour
         movePosition = null;
         moveRotation = null;
         syncedVersion = transform.Version;
+        VelocityBeforeStep = body.Velocity;
     }
 
     private static void DriveTowards(JitterBody body, Vector3 target, Quaternion targetRotation, float step)

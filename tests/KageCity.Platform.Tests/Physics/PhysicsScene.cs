@@ -49,6 +49,8 @@ internal sealed class PhysicsScene : IDisposable
 
     public static PhysicsLog Listen(SceneObject obj) => obj.AddComponent<PhysicsLog>();
 
+    public SceneObject FindObject(string name) => Engine.FindPath(name) ?? throw new InvalidOperationException(name);
+
     public void Run(int frames)
     {
         for (var i = 0; i < frames; i++) Engine.Frame(Frame);
