@@ -13,8 +13,11 @@ internal sealed class ColliderShape : TransformedShape
         Collider = collider;
         Owner = owner;
         Spec = spec;
+        Trigger = collider.IsTrigger;
         RelativePosition = relativePosition;
         RelativeRotation = relativeRotation;
+        LocalCenter = Translation;
+        LocalTurn = relativeRotation * spec.Axis;
     }
 
     public Collider Collider { get; }
@@ -27,6 +30,13 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The collider object's pose in the frame of the carrying body.</summary>
     public Vector3 RelativePosition { get; private set; }
     public Quaternion RelativeRotation { get; private set; }
+
+    /// <summary>The shape's centre and turn in the body's frame (the capsule turn included).</summary>
+    public Vector3 LocalCenter { get; private set; }
+    public Quaternion LocalTurn { get; private set; }
+
+    /// <summary>The trigger flag the shape was built with; a change rebuilds it, so that Jitter's pair cache hears of it.</summary>
+    public bool Trigger { get; }
 
     // Authored values and scale that produced Spec, so that a step can tell cheaply whether anything changed.
     public ColliderForm Form;
@@ -46,6 +56,17 @@ internal sealed class ColliderShape : TransformedShape
         RelativeRotation = relativeRotation;
         Translation = Place(Spec, relativePosition, relativeRotation, out var turn);
         Transformation = turn;
+        LocalCenter = Translation;
+        LocalTurn = relativeRotation * Spec.Axis;
+    }
+
+    /// <summary>Centre and turn in the world, from the pose of the carrying body.</summary>
+    public void WorldPose(out Vector3 center, out Quaternion turn)
+    {
+        var body = RigidBody!;
+        Quaternion bodyTurn = body.Orientation;
+        center = (Vector3)body.Position + Vector3.Transform(LocalCenter, bodyTurn);
+        turn = bodyTurn * LocalTurn;
     }
 
     private static JVector Place(in ShapeSpec spec, Vector3 relativePosition, Quaternion relativeRotation, out JMatrix turn)

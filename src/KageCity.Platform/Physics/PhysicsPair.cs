@@ -23,12 +23,8 @@ internal struct PhysicsPair
     public Vector3 Normal;
     public Vector3 RelativeVelocity;
 
-    public static int Compare(in PhysicsPair a, in PhysicsPair b)
-    {
-        if (a.FirstId != b.FirstId) return a.FirstId < b.FirstId ? -1 : 1;
-        if (a.SecondId != b.SecondId) return a.SecondId < b.SecondId ? -1 : 1;
-        return a.Kind.CompareTo(b.Kind);
-    }
+    /// <summary>Orders pairs by first id, second id, then kind.</summary>
+    public readonly long Key => ((long)FirstId << 32 | (uint)SecondId) << 1 | (uint)Kind;
 
     public Contact ContactForFirst() => new(First, Second, Point, Normal, RelativeVelocity);
     public Contact ContactForSecond() => new(Second, First, Point, -Normal, -RelativeVelocity);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
@@ -45,7 +46,7 @@ public sealed partial class PhysicsWorld
     private List<PhysicsPair> currentPairs = new();
     private readonly List<PhysicsEvent> events = new();
     private readonly List<IDynamicTreeProxy> stepProxies = new();
-    private static readonly Comparison<PhysicsPair> PairOrder = static (a, b) => PhysicsPair.Compare(a, b);
+    private long[] pairKeys = new long[64];
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -65,7 +66,7 @@ public sealed partial class PhysicsWorld
             for (var j = 0; j < attached.Count; j++) FindTriggerPairs(attached[j], ref sink);
             if (body.Body!.MotionType == MotionType.Dynamic) FindContacts(body.Body);
         }
-        currentPairs.Sort(PairOrder);
+        SortPairs(currentPairs);
         RemoveDuplicates(currentPairs);
         CompareWithPrevious();
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
@@ -81,26 +82,15 @@ public sealed partial class PhysicsWorld
         {
             if (stepProxies[k] is not ColliderShape other || other == shape) continue;
             var otherCollider = other.Collider;
-            if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
+            if (!shape.Trigger && !other.Trigger) continue;
             if (other.RigidBody == shape.RigidBody) continue;
             // Two moving colliders find each other; the one with the lower id reports the pair.
             if (other.Owner is not null && otherCollider.Id < collider.Id) continue;
             var otherBox = other.WorldBoundingBox;
             if (JBoundingBox.Disjoint(box, otherBox)) continue;
-            if (!Overlaps(shape, other)) continue;
+            if (!ShapeOverlap.Test(shape, other)) continue;
             AddPair(collider, otherCollider, PairKind.Trigger, Vector3.Zero, Vector3.Zero, Vector3.Zero);
         }
-    }
-
-    private static bool Overlaps(ColliderShape a, ColliderShape b)
-    {
-        var bodyA = a.RigidBody!;
-        var bodyB = b.RigidBody!;
-        var orientationA = bodyA.Orientation;
-        var orientationB = bodyB.Orientation;
-        var positionA = bodyA.Position;
-        var positionB = bodyB.Position;
-        return NarrowPhase.Overlap(a, b, orientationA, orientationB, positionA, positionB);
     }
 
     private void FindContacts(JitterBody body)
@@ -111,7 +101,7 @@ public sealed partial class PhysicsWorld
             if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
             // The engine keys an arbiter by shape ids, the smaller first and on Body1.
             if (FindShape(arbiter.Body1, data.Key.Key1) is not { } first || FindShape(arbiter.Body2, data.Key.Key2) is not { } second) continue;
-            if (first.Collider.IsTrigger || second.Collider.IsTrigger) continue;
+            if (first.Trigger || second.Trigger) continue;
             ref var point = ref FirstContact(ref data);
             var position = (Vector3)arbiter.Body1.Position + (Vector3)point.RelativePosition1;
             // The normal pushes Body2; the pair wants it pushing First, which is Body1's collider here.
@@ -164,13 +154,22 @@ public sealed partial class PhysicsWorld
         });
     }
 
+    private void SortPairs(List<PhysicsPair> pairs)
+    {
+        if (pairKeys.Length < pairs.Count) pairKeys = new long[Math.Max(pairs.Count, pairKeys.Length * 2)];
+        var keys = pairKeys.AsSpan(0, pairs.Count);
+        var items = CollectionsMarshal.AsSpan(pairs);
+        for (var i = 0; i < items.Length; i++) keys[i] = items[i].Key;
+        keys.Sort(items);
+    }
+
     private static void RemoveDuplicates(List<PhysicsPair> pairs)
     {
         if (pairs.Count < 2) return;
         var write = 1;
         for (var read = 1; read < pairs.Count; read++)
         {
-            if (PhysicsPair.Compare(pairs[read], pairs[write - 1]) == 0) continue;
+            if (pairs[read].Key == pairs[write - 1].Key) continue;
             pairs[write++] = pairs[read];
         }
         pairs.RemoveRange(write, pairs.Count - write);
@@ -182,7 +181,7 @@ public sealed partial class PhysicsWorld
         int i = 0, j = 0;
         while (i < previousPairs.Count || j < currentPairs.Count)
         {
-            var order = i >= previousPairs.Count ? 1 : j >= currentPairs.Count ? -1 : PhysicsPair.Compare(previousPairs[i], currentPairs[j]);
+            var order = i >= previousPairs.Count ? 1 : j >= currentPairs.Count ? -1 : previousPairs[i].Key.CompareTo(currentPairs[j].Key);
             if (order < 0)
             {
                 events.Add(new PhysicsEvent(EventKind.Exit, previousPairs[i++]));

@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 {
     internal const float Friction = 0.6f;
 
+    /// <summary>Late among the systems, so that one that moves bodies in its own physics-step hook (navigation) does so before the world steps.</summary>
+    public override int Order => 100;
+
     private readonly World world;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
@@ -33,6 +36,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         world = new World();
         world.BroadPhaseFilter = new SolidPairFilter();
+        // Trigger volumes never touch in Jitter: keeping them out of its pair cache spares it the sight spheres' many neighbours.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && a is not ColliderShape { Trigger: true } && b is not ColliderShape { Trigger: true };
         queryPre = AcceptsQuery;
         sweepPre = AcceptsQuery;
         rayPost = static r => r.Normal.LengthSquared() > 0f;
@@ -273,7 +278,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 Queue(collider);
                 continue;
             }
-            if (!moved && shape.Form == collider.Form) continue;
+            if (!moved && shape.Form == collider.Form && shape.Trigger == collider.IsTrigger) continue;
             if (Reshape(collider, shape, transform, null) || !moved) continue;
             shape.Version = transform.Version;
             var body = shape.RigidBody!;
@@ -319,15 +324,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
     }
 
-    /// <summary>Rebuilds the shape when the authored fields or the scale changed it; true when it did.</summary>
+    /// <summary>Rebuilds the shape when the authored fields, the scale or the trigger flag changed it; true when it did.</summary>
     private bool Reshape(Collider collider, ColliderShape shape, Transform transform, Rigidbody? owner)
     {
         var form = collider.Form;
         var scale = shape.Version == transform.Version ? shape.Scale : transform.LossyScale;
-        if (form == shape.Form && scale == shape.Scale) return false;
+        var retrigger = shape.Trigger != collider.IsTrigger;
+        if (form == shape.Form && scale == shape.Scale && !retrigger) return false;
         shape.Form = form;
         shape.Scale = scale;
-        if (ShapeSpec.From(form, scale) == shape.Spec) return false;
+        if (ShapeSpec.From(form, scale) == shape.Spec && !retrigger) return false;
         Detach(collider);
         Attach(collider);
         if (owner is not null) owner.MassDirty = true;
@@ -349,7 +355,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
-            if (a.Collider.IsTrigger || b.Collider.IsTrigger) return false;
+            if (a.Trigger || b.Trigger) return false;
             return IsSimulated(a.RigidBody) || IsSimulated(b.RigidBody);
         }
 

@@ -261,7 +261,7 @@ public sealed class Rigidbody : Behaviour
         foreach (var collider in Attached)
         {
             var shape = collider.Shape;
-            if (shape is null || collider.IsTrigger) continue;
+            if (shape is null || shape.Trigger) continue;
             shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
             inertia += shapeInertia;
             volume += shapeVolume;
