@@ -39,7 +39,8 @@ internal static class ShapeOverlap
 
     private static float Square(float v) => v * v;
 
-    private static bool General(ColliderShape a, ColliderShape b)
+    /// <summary>Jitter's general convex test, which the closed forms must agree with.</summary>
+    internal static bool General(ColliderShape a, ColliderShape b)
     {
         var bodyA = a.RigidBody!;
         var bodyB = b.RigidBody!;
