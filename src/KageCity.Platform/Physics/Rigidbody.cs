@@ -132,7 +132,19 @@ public sealed class Rigidbody : Behaviour
 
     public void MoveRotation(Quaternion rotation) => moveRotation = Quaternion.Normalize(rotation);
 
-    public void Sleep() => Body?.SetActivationState(false);
+    /// <summary>Puts the body to rest from the next step until something wakes it: a touch, a force, a move or WakeUp.</summary>
+    public void Sleep()
+    {
+        if (Body is null) return;
+        // Jitter wakes a body that still moves, so it stops first.
+        if (!appliedKinematic)
+        {
+            Body.Velocity = JVector.Zero;
+            Body.AngularVelocity = JVector.Zero;
+        }
+        pendingVelocityChange = pendingAngularChange = Vector3.Zero;
+        Body.SetActivationState(false);
+    }
 
     public void WakeUp() => Body?.SetActivationState(true);
 

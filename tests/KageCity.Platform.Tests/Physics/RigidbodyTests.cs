@@ -197,6 +197,65 @@ public class RigidbodyTests
         Assert.Equal(new Vector3(1, 0, 0), body.Velocity);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_moved_body_arrives_at_the_next_step_and_its_transform_follows(bool kinematic)
+    {
+        using var scene = new PhysicsScene();
+        var lift = scene.Box("Lift", Vector3.Zero, new Vector3(2, 0.2f, 2));
+        var body = PhysicsScene.Body(lift, kinematic: kinematic, gravity: false);
+        scene.Run(3);
+
+        body.MovePosition(new Vector3(0, 0.5f, 0));
+        body.MoveRotation(Maths.Euler(0, 30, 0));
+        Assert.Equal(Vector3.Zero, lift.Transform.Position);
+        scene.Engine.Frame(Clock.PhysicsStep);
+
+        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), lift.Transform.Position) < 1e-3f, $"at {lift.Transform.Position}");
+        Assert.True(Maths.QuaternionAngle(Maths.Euler(0, 30, 0), lift.Transform.Rotation) < 0.1f);
+        scene.Run(10);
+        Assert.True(Vector3.Distance(new Vector3(0, 0.5f, 0), lift.Transform.Position) < 1e-3f, $"drifted to {lift.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(0f, 4f)]
+    [InlineData(1f, 1.49f)]
+    [InlineData(5f, 0.034f)]
+    public void Drag_takes_its_share_of_the_velocity_every_second(float drag, float speedAfterOneSecond)
+    {
+        using var scene = new PhysicsScene();
+        var puck = scene.Sphere("Puck", Vector3.Zero, 0.2f);
+        var body = PhysicsScene.Body(puck, gravity: false);
+        body.Drag = drag;
+        body.Velocity = new Vector3(4, 0, 0);
+
+        scene.RunSeconds(1);
+
+        Assert.InRange(body.Velocity.Length(), speedAfterOneSecond * 0.97f, speedAfterOneSecond * 1.03f);
+    }
+
+    [Fact]
+    public void A_body_put_to_sleep_rests_until_woken()
+    {
+        using var scene = new PhysicsScene();
+        var ball = scene.Sphere("Ball", new Vector3(0, 10, 0), 0.5f);
+        var body = PhysicsScene.Body(ball);
+        scene.Run(3);
+
+        body.Sleep();
+        scene.Run(3);
+        var height = ball.Transform.Position.Y;
+        scene.Run(30);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(height, ball.Transform.Position.Y);
+
+        body.WakeUp();
+        scene.Run(30);
+        Assert.False(body.IsSleeping);
+        Assert.True(ball.Transform.Position.Y < height - 0.5f);
+    }
+
     [Fact]
     public void The_same_scene_run_twice_ends_in_the_same_place()
     {
