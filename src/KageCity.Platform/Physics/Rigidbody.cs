@@ -166,7 +166,8 @@ public sealed class Rigidbody : Behaviour
         moved = driven = false;
     }
 
-    private float SafeMass => MathF.Max(Mass, 1e-4f);
+    // A body of no mass (bad data) weighs one unit rather than flying off at the first touch.
+    private float SafeMass => Mass > 0f ? Mass : 1f;
 
     private Vector3 InverseInertia(Vector3 torque)
     {
@@ -187,7 +188,7 @@ public sealed class Rigidbody : Behaviour
         Body = body;
         appliedKinematic = !IsKinematic;
         appliedGravity = !UseGravity;
-        appliedMass = float.NaN;
+        appliedMass = float.NegativeInfinity;
         appliedDrag = appliedAngularDrag = float.NaN;
         appliedAxes = (MotionAxes)(-1);
         ApplySettings();
@@ -239,7 +240,11 @@ public sealed class Rigidbody : Behaviour
             appliedAxes = axes;
             body.AllowedMotion = axes;
         }
-        if (MassDirty || Mass != appliedMass) UpdateMass();
+        if (MassDirty || !Mass.Equals(appliedMass))
+        {
+            if (!(Mass > 0f) && !Mass.Equals(appliedMass)) Engine?.Log.Warning($"{this}: a mass of {Mass} cannot be simulated; the body weighs 1 instead.");
+            UpdateMass();
+        }
     }
 
     // Drag per second as the fraction of velocity lost in one step.

@@ -257,6 +257,27 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_thrown_copy_starts_where_it_was_placed_and_flies_on_its_own()
+    {
+        using var scene = new PhysicsScene();
+        var template = new SceneObject("Blade");
+        template.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.02f, 0.3f);
+        template.AddComponent<Rigidbody>().UseGravity = false;
+        var first = SceneObject.Instantiate(template, new Vector3(5, 1, 0), Maths.Euler(0, 90, 0));
+        first.GetComponent<Rigidbody>()!.Velocity = first.Transform.Forward * 20f;
+        scene.Run(6);
+        var second = SceneObject.Instantiate(first, new Vector3(-5, 1, 0), Maths.Euler(0, -90, 0));
+        second.GetComponent<Rigidbody>()!.Velocity = second.Transform.Forward * 20f;
+
+        scene.RunSeconds(0.5);
+
+        Assert.InRange(first.Transform.Position.X, 5 + 20 * 0.6f - 0.5f, 5 + 20 * 0.6f + 0.5f);
+        Assert.InRange(second.Transform.Position.X, -5 - 20 * 0.5f - 0.5f, -5 - 20 * 0.5f + 0.5f);
+        Assert.Equal(1f, first.Transform.Position.Y, 3);
+        Assert.Equal(2, scene.World.BodyCount);
+    }
+
+    [Fact]
     public void The_same_scene_run_twice_ends_in_the_same_place()
     {
         Assert.Equal(Pile(), Pile());
