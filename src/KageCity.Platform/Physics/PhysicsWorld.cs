@@ -317,7 +317,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (collider.SceneObject == body.SceneObject) continue;
             RelativePose(transform, body.Transform, out var position, out var rotation);
             if (Vector3.DistanceSquared(position, shape.RelativePosition) < 1e-10f &&
-                MathF.Abs(Quaternion.Dot(rotation, shape.RelativeRotation)) > 1f - 1e-7f) continue;
+                MathF.Abs(Quaternion.Dot(rotation, shape.RelativeRotation)) > 1f - 1e-6f) continue;
             shape.Move(position, rotation);
             world.DynamicTree.Update(shape);
             if (!collider.IsTrigger) body.Body!.SetActivationState(true);

@@ -85,10 +85,10 @@ public sealed class Rigidbody : Behaviour
 
     public bool IsSleeping => Body is not null && !Body.IsActive;
 
-    /// <summary>Adds a force in world axes.</summary>
+    /// <summary>Adds a force in world axes, taken at the next step. A kinematic body, or one not in the world, takes none.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (IsKinematic) return;
+        if (IsKinematic || Body is null) return;
         pendingVelocityChange += mode switch
         {
             ForceMode.Force => force / SafeMass * Clock.PhysicsStep,
@@ -104,7 +104,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Adds a torque about world axes.</summary>
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (IsKinematic) return;
+        if (IsKinematic || Body is null) return;
         switch (mode)
         {
             case ForceMode.Force: pendingAngularChange += InverseInertia(torque) * Clock.PhysicsStep; break;
@@ -171,8 +171,7 @@ public sealed class Rigidbody : Behaviour
 
     private Vector3 InverseInertia(Vector3 torque)
     {
-        if (Body is null) return torque / SafeMass;
-        var inverse = Body.Data.InverseInertiaWorld;
+        var inverse = Body!.Data.InverseInertiaWorld;
         return JVector.Transform(torque, inverse);
     }
 
