@@ -58,7 +58,16 @@ internal sealed class PhysicsScene : IDisposable
 
     public void RunSeconds(double seconds) => Run((int)Math.Round(seconds / Frame));
 
-    public void Dispose() => Engine.Shutdown();
+    /// <summary>Set by a test that makes a behaviour throw on purpose.</summary>
+    public bool ExceptionsExpected { get; set; }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        // A callback that threw is logged and the frame goes on; a physics test must not hide one.
+        if (!ExceptionsExpected && Engine.Log.ExceptionCount > 0)
+            throw new InvalidOperationException("A callback threw: " + string.Join("\n", Engine.Log.Texts));
+    }
 }
 
 /// <summary>Writes down the physics events its object hears, as "enter Other", "stay Other", "exit Other", "touch Other", "part Other".</summary>

@@ -165,4 +165,28 @@ public class TriggerTests
 
         Assert.Equal(new[] { "enter Ball" }, zoneLog.Without("stay"));
     }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_and_the_others_still_hear()
+    {
+        using var scene = new PhysicsScene { ExceptionsExpected = true };
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.AddComponent<ThrowsOnEnter>();
+        var zoneLog = PhysicsScene.Listen(zone);
+        var ball = scene.Sphere("Ball", Vector3.Zero, 0.5f);
+        PhysicsScene.Body(ball, kinematic: true);
+        var ballLog = PhysicsScene.Listen(ball);
+
+        scene.Run(3);
+
+        Assert.Equal(1, scene.Engine.Log.ExceptionCount);
+        Assert.True(scene.Engine.Log.Contains("Zone (ThrowsOnEnter.TriggerEnter)"));
+        Assert.Equal(1, zoneLog.Count("enter Ball"));
+        Assert.Equal(1, ballLog.Count("enter Zone"));
+    }
+
+    private sealed class ThrowsOnEnter : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("broken zone");
+    }
 }
