@@ -99,8 +99,10 @@ public sealed partial class PhysicsWorld
         {
             ref var data = ref arbiter.Handle.Data;
             if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            // The engine keys an arbiter by shape ids, the smaller first and on Body1.
-            if (FindShape(arbiter.Body1, data.Key.Key1) is not { } first || FindShape(arbiter.Body2, data.Key.Key2) is not { } second) continue;
+            // The engine keys an arbiter by shape ids, the smaller first and on Body1; the other order is taken too.
+            var first = FindShape(arbiter.Body1, data.Key.Key1) ?? FindShape(arbiter.Body1, data.Key.Key2);
+            var second = FindShape(arbiter.Body2, data.Key.Key2) ?? FindShape(arbiter.Body2, data.Key.Key1);
+            if (first is null || second is null) continue;
             if (first.Trigger || second.Trigger) continue;
             ref var point = ref FirstContact(ref data);
             var position = (Vector3)arbiter.Body1.Position + (Vector3)point.RelativePosition1;
