@@ -34,10 +34,10 @@ public abstract class Collider : Behaviour
     /// <summary>The world axis-aligned box around the shape as its object stands now.</summary>
     public void GetWorldBounds(out Vector3 min, out Vector3 max)
     {
-        var spec = ShapeSpec.From(Form, Transform.LossyScale);
+        var geometry = ShapeGeometry.From(Form, Transform.LossyScale);
         var rotation = Transform.Rotation;
-        var centre = Transform.Position + Vector3.Transform(spec.Offset, rotation);
-        var half = spec.WorldHalfExtents(rotation);
+        var centre = Transform.Position + Vector3.Transform(geometry.Offset, rotation);
+        var half = geometry.WorldHalfExtents(rotation);
         min = centre - half;
         max = centre + half;
     }

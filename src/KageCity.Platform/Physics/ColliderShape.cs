@@ -7,17 +7,17 @@ namespace KageCity.Platform.Physics;
 /// <summary>The Jitter shape of one collider, placed in the frame of the body that carries it.</summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    public ColliderShape(Collider collider, Rigidbody? owner, RigidBodyShape inner, ShapeSpec spec, Vector3 relativePosition, Quaternion relativeRotation)
-        : base(inner, Place(spec, relativePosition, relativeRotation, out var turn), turn)
+    public ColliderShape(Collider collider, Rigidbody? owner, RigidBodyShape inner, ShapeGeometry geometry, Vector3 relativePosition, Quaternion relativeRotation)
+        : base(inner, Place(geometry, relativePosition, relativeRotation, out var turn), turn)
     {
         Collider = collider;
         Owner = owner;
-        Spec = spec;
+        Geometry = geometry;
         Trigger = collider.IsTrigger;
         RelativePosition = relativePosition;
         RelativeRotation = relativeRotation;
         LocalCenter = Translation;
-        LocalTurn = relativeRotation * spec.Axis;
+        LocalTurn = relativeRotation * geometry.Axis;
     }
 
     public Collider Collider { get; }
@@ -25,7 +25,7 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The rigid body whose Jitter body carries this shape; null when the collider is static and has a body of its own.</summary>
     public Rigidbody? Owner { get; }
 
-    public ShapeSpec Spec { get; }
+    public ShapeGeometry Geometry { get; }
 
     /// <summary>The collider object's pose in the frame of the carrying body.</summary>
     public Vector3 RelativePosition { get; private set; }
@@ -38,26 +38,26 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The trigger flag the shape was built with; a change rebuilds it, so that Jitter's pair cache hears of it.</summary>
     public bool Trigger { get; }
 
-    // Authored values and scale that produced Spec, so that a step can tell cheaply whether anything changed.
+    // Authored values and scale that produced Geometry, so that a step can tell cheaply whether anything changed.
     public ColliderForm Form;
     public Vector3 Scale;
     public int Version;
 
-    public static RigidBodyShape CreateInner(in ShapeSpec spec) => spec.Kind switch
+    public static RigidBodyShape CreateInner(in ShapeGeometry geometry) => geometry.Kind switch
     {
-        ShapeKind.Box => new BoxShape(spec.Dimensions),
-        ShapeKind.Sphere => new SphereShape(spec.Dimensions.X),
-        _ => new CapsuleShape(spec.Dimensions.X, spec.Dimensions.Y),
+        ShapeKind.Box => new BoxShape(geometry.Dimensions),
+        ShapeKind.Sphere => new SphereShape(geometry.Dimensions.X),
+        _ => new CapsuleShape(geometry.Dimensions.X, geometry.Dimensions.Y),
     };
 
     public void Move(Vector3 relativePosition, Quaternion relativeRotation)
     {
         RelativePosition = relativePosition;
         RelativeRotation = relativeRotation;
-        Translation = Place(Spec, relativePosition, relativeRotation, out var turn);
+        Translation = Place(Geometry, relativePosition, relativeRotation, out var turn);
         Transformation = turn;
         LocalCenter = Translation;
-        LocalTurn = relativeRotation * Spec.Axis;
+        LocalTurn = relativeRotation * Geometry.Axis;
     }
 
     /// <summary>Centre and turn in the world, from the pose of the carrying body.</summary>
@@ -69,9 +69,9 @@ internal sealed class ColliderShape : TransformedShape
         turn = bodyTurn * LocalTurn;
     }
 
-    private static JVector Place(in ShapeSpec spec, Vector3 relativePosition, Quaternion relativeRotation, out JMatrix turn)
+    private static JVector Place(in ShapeGeometry geometry, Vector3 relativePosition, Quaternion relativeRotation, out JMatrix turn)
     {
-        turn = JMatrix.CreateFromQuaternion(relativeRotation * spec.Axis);
-        return relativePosition + Vector3.Transform(spec.Offset, relativeRotation);
+        turn = JMatrix.CreateFromQuaternion(relativeRotation * geometry.Axis);
+        return relativePosition + Vector3.Transform(geometry.Offset, relativeRotation);
     }
 }

@@ -156,7 +156,7 @@ public sealed partial class PhysicsWorld
     public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, int layerMask = Layers.DefaultRaycastMask, bool includeTriggers = false)
     {
         var half = Vector3.Max(Vector3.Abs(halfExtents), new Vector3(1e-4f));
-        var reach = new ShapeSpec(ShapeKind.Box, half * 2f, Vector3.Zero, Quaternion.Identity).WorldHalfExtents(rotation);
+        var reach = new ShapeGeometry(ShapeKind.Box, half * 2f, Vector3.Zero, Quaternion.Identity).WorldHalfExtents(rotation);
         CollectOverlaps(SupportPrimitives.CreateBox(half), rotation, center, reach, layerMask, includeTriggers, firstOnly: true);
         return queryColliders.Count > 0;
     }

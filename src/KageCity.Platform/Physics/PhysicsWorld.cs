@@ -164,12 +164,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         var transform = collider.Transform;
         var form = collider.Form;
         var scale = transform.LossyScale;
-        var spec = ShapeSpec.From(form, scale);
+        var geometry = ShapeGeometry.From(form, scale);
         ColliderShape shape;
         if (owner is not null)
         {
             RelativePose(transform, owner.Transform, out var position, out var rotation);
-            shape = new ColliderShape(collider, owner, ColliderShape.CreateInner(spec), spec, position, rotation);
+            shape = new ColliderShape(collider, owner, ColliderShape.CreateInner(geometry), geometry, position, rotation);
             owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Slot = owner.Attached.Count;
             owner.Attached.Add(collider);
@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         else
         {
-            shape = new ColliderShape(collider, null, ColliderShape.CreateInner(spec), spec, Vector3.Zero, Quaternion.Identity);
+            shape = new ColliderShape(collider, null, ColliderShape.CreateInner(geometry), geometry, Vector3.Zero, Quaternion.Identity);
             var body = world.CreateRigidBody();
             body.Tag = collider;
             body.Friction = Friction;
@@ -333,7 +333,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (form == shape.Form && scale == shape.Scale && !retrigger) return false;
         shape.Form = form;
         shape.Scale = scale;
-        if (ShapeSpec.From(form, scale) == shape.Spec && !retrigger) return false;
+        if (ShapeGeometry.From(form, scale) == shape.Geometry && !retrigger) return false;
         Detach(collider);
         Attach(collider);
         if (owner is not null) owner.MassDirty = true;

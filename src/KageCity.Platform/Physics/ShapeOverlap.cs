@@ -12,12 +12,12 @@ internal static class ShapeOverlap
 {
     public static bool Test(ColliderShape a, ColliderShape b)
     {
-        if (a.Spec.Kind > b.Spec.Kind) (a, b) = (b, a);
+        if (a.Geometry.Kind > b.Geometry.Kind) (a, b) = (b, a);
         a.WorldPose(out var centerA, out var turnA);
         b.WorldPose(out var centerB, out var turnB);
-        var sizeA = a.Spec.Dimensions;
-        var sizeB = b.Spec.Dimensions;
-        switch (a.Spec.Kind, b.Spec.Kind)
+        var sizeA = a.Geometry.Dimensions;
+        var sizeB = b.Geometry.Dimensions;
+        switch (a.Geometry.Kind, b.Geometry.Kind)
         {
             case (ShapeKind.Sphere, ShapeKind.Sphere):
                 return Vector3.DistanceSquared(centerA, centerB) <= Square(sizeA.X + sizeB.X);

@@ -11,22 +11,22 @@ internal readonly record struct ColliderForm(ShapeKind Kind, Vector3 Extents, Ve
 /// A collider's shape in world units: box full sizes, or radius (X) and straight length (Y) of a sphere or
 /// capsule; the scaled centre in the collider object's own axes; and the turn that lays a capsule along its axis.
 /// </summary>
-internal readonly record struct ShapeSpec(ShapeKind Kind, Vector3 Dimensions, Vector3 Offset, Quaternion Axis)
+internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Dimensions, Vector3 Offset, Quaternion Axis)
 {
     private const float Smallest = 1e-3f;
 
-    public static ShapeSpec From(in ColliderForm form, Vector3 scale)
+    public static ShapeGeometry From(in ColliderForm form, Vector3 scale)
     {
         var size = Vector3.Abs(scale);
         var offset = form.Center * scale;
         switch (form.Kind)
         {
             case ShapeKind.Box:
-                return new ShapeSpec(ShapeKind.Box, Vector3.Max(Vector3.Abs(form.Extents) * size, new Vector3(Smallest)), offset, Quaternion.Identity);
+                return new ShapeGeometry(ShapeKind.Box, Vector3.Max(Vector3.Abs(form.Extents) * size, new Vector3(Smallest)), offset, Quaternion.Identity);
             case ShapeKind.Sphere:
             {
                 var radius = MathF.Max(MathF.Abs(form.Extents.X) * MathF.Max(size.X, MathF.Max(size.Y, size.Z)), Smallest);
-                return new ShapeSpec(ShapeKind.Sphere, new Vector3(radius, 0f, 0f), offset, Quaternion.Identity);
+                return new ShapeGeometry(ShapeKind.Sphere, new Vector3(radius, 0f, 0f), offset, Quaternion.Identity);
             }
             default:
             {
@@ -42,7 +42,7 @@ internal readonly record struct ShapeSpec(ShapeKind Kind, Vector3 Dimensions, Ve
                     2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
                     _ => Quaternion.Identity,
                 };
-                return new ShapeSpec(ShapeKind.Capsule, new Vector3(radius, straight, 0f), offset, turn);
+                return new ShapeGeometry(ShapeKind.Capsule, new Vector3(radius, straight, 0f), offset, turn);
             }
         }
     }
