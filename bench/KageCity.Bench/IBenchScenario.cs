@@ -16,5 +16,6 @@ public static class Scenarios
     public static IReadOnlyList<IBenchScenario> All { get; } = new IBenchScenario[]
     {
         new PhysicsScenario(),
+        new NavigationScenario(),
     };
 }
