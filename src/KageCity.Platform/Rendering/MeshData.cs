@@ -76,9 +76,6 @@ internal sealed class MeshData
         return (min, max);
     }
 
-    public static uint Pack(Core.Colour c)
-    {
-        static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return Byte(c.R) | (Byte(c.G) << 8) | (Byte(c.B) << 16) | (Byte(c.A) << 24);
-    }
+    public static uint Pack(Core.Colour c) =>
+        ColourBytes.Byte(c.R) | ((uint)ColourBytes.Byte(c.G) << 8) | ((uint)ColourBytes.Byte(c.B) << 16) | ((uint)ColourBytes.Byte(c.A) << 24);
 }

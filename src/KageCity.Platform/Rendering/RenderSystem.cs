@@ -138,13 +138,14 @@ public sealed partial class RenderSystem : EngineSystem
         var view = camera.ViewMatrix();
         var projection = camera.ProjectionMatrix(aspect);
         var eye = camera.Transform.Position;
-        world.Collect(CameraMath.WorldToClip(view, projection), camera.CullingMask, eye, drawList);
+        var worldToClip = CameraMath.WorldToClip(view, projection);
+        world.Collect(worldToClip, camera.CullingMask, eye, drawList);
 
         lit.SetEnvironment(world.Atmosphere, eye);
         lit.SetSun(world.Sun);
         var distance = world.Atmosphere.ShadowDistance;
         lit.SetShadows(shadowMap is null ? 0 : shadowMode, sunViewProjection, ShadowMapSize, distance * 0.8f, distance, NormalOffset(distance));
-        lit.SetPointLights(NearestPointLights(eye, CameraMath.WorldToClip(view, projection)));
+        lit.SetPointLights(NearestPointLights(eye, worldToClip));
 
         Begin3D(view, projection);
         DrawMeshes(drawList.Batches, drawList.Meshes, lit.Material, withColour: true, CullBack);

@@ -156,6 +156,10 @@ public sealed class RenderWorld : EngineSystem
 
     // ---- what a camera sees ----
 
+    /// <summary>Fills the list with what a camera sees when drawing a picture of this aspect.</summary>
+    internal void Collect(Camera camera, float aspect, DrawList list) =>
+        Collect(camera.WorldToClip(aspect), camera.CullingMask, camera.Transform.Position, list);
+
     /// <summary>Fills the list with what a view sees: on the layers of the mask and inside the view volume.</summary>
     internal void Collect(Matrix4x4 worldToClip, int cullingMask, Vector3 eye, DrawList list)
     {

@@ -5,9 +5,5 @@ namespace KageCity.Platform.Rendering.Gpu;
 
 internal static class RenderColours
 {
-    public static Color ToRaylib(Colour c)
-    {
-        static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
-        return new Color(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-    }
+    public static Color ToRaylib(Colour c) => new(ColourBytes.Byte(c.R), ColourBytes.Byte(c.G), ColourBytes.Byte(c.B), ColourBytes.Byte(c.A));
 }
