@@ -576,6 +576,7 @@ public sealed partial class Engine
         }
         catch (Exception e)
         {
+            scene.LoadError = e.Message;
             Log.Error($"Scene '{file}' could not be loaded: {e.Message}");
         }
         scene.IsLive = true;

@@ -20,6 +20,9 @@ public sealed class Scene
     public int BuildIndex { get; }
 
     public string? File { get; }
+
+    /// <summary>Why the scene's file could not be loaded, or null when it loaded.</summary>
+    public string? LoadError { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>Live once every object of the scene exists; from then on objects wake as they are added.</summary>

@@ -1,42 +1,83 @@
 using KageCity.Platform.Core;
+using KageCity.Platform.Preferences;
 using KageCity.Platform.Rendering;
 using Raylib_cs;
 
 namespace KageCity.Platform.Hosting;
 
 /// <summary>Runs the engine in a resizable Raylib window at 60 frames per second until it is closed.</summary>
-public sealed class DesktopHost
+public sealed class DesktopHost : Host
 {
     public const int DefaultWidth = 1024;
     public const int DefaultHeight = 576;
 
-    public DesktopHost(Engine engine) => Engine = engine;
+    private const string NoDisplay = "No window could be opened: there is no display. Run with --headless, or under xvfb-run.";
 
-    public Engine Engine { get; }
+    private bool open;
+    private bool? focused;
+    private bool paused;
 
+    public DesktopHost(Engine engine) : base(engine) { }
+
+    /// <summary>Opens the window; throws when there is no display to open it on.</summary>
     public void Open(string title)
     {
+        // Raylib does not survive a failed start of its window system, so look for a display before asking for one.
+        if (!DisplayLooksReachable()) throw new InvalidOperationException(NoDisplay);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
+        open = true;
+        // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Engine.GetSystem<RenderSystem>();
     }
 
-    /// <summary>Runs until the window closes or the frame limit (0: none) is reached.</summary>
-    public void Run(int frameLimit = 0)
+    /// <summary>Shuts the engine down first, so that preferences are written while everything still exists, then closes the window.</summary>
+    public override void Close()
     {
-        var frames = 0;
-        while (!Raylib.WindowShouldClose() && (frameLimit <= 0 || frames < frameLimit))
-        {
-            Engine.Frame(Raylib.GetFrameTime());
-            frames++;
-        }
+        base.Close();
+        if (!open) return;
+        open = false;
+        Raylib.CloseWindow();
     }
 
-    public void Close()
+    /// <summary>An X display is named, and when it is a local one its socket exists.</summary>
+    private static bool DisplayLooksReachable()
     {
-        Engine.Shutdown();
-        Raylib.CloseWindow();
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true;
+        var number = display[1..].Split('.')[0];
+        return File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    protected override bool ShouldClose() => !open || Raylib.WindowShouldClose();
+
+    protected override double NextFrameSeconds() => Raylib.GetFrameTime();
+
+    protected override void BeforeFrame()
+    {
+        // Losing focus is this desktop's "application paused"; a window that never had focus (a bare X server) is not paused.
+        var now = Raylib.IsWindowFocused();
+        if (focused is null || focused == now)
+        {
+            focused = now;
+            return;
+        }
+        focused = now;
+        if (!now && !paused)
+        {
+            paused = true;
+            Engine.NotifyAppPause(true);
+            Engine.FindSystem<PreferencesStore>()?.Flush();
+        }
+        else if (now && paused)
+        {
+            paused = false;
+            Engine.NotifyAppPause(false);
+        }
     }
 }

@@ -2,14 +2,12 @@ using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Hosting;
 
-/// <summary>Runs the engine without a window, in frames of exactly 1/60 s of real time.</summary>
-public sealed class HeadlessHost
+/// <summary>Runs the engine without a window, in frames of exactly 1/60 s of real time, as fast as they compute.</summary>
+public sealed class HeadlessHost : Host
 {
     public const double FrameSeconds = 1.0 / 60.0;
 
-    public HeadlessHost(Engine engine) => Engine = engine;
-
-    public Engine Engine { get; }
+    public HeadlessHost(Engine engine) : base(engine) { }
 
     public void RunFrames(int frames)
     {
@@ -17,4 +15,6 @@ public sealed class HeadlessHost
     }
 
     public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));
+
+    protected override double NextFrameSeconds() => FrameSeconds;
 }

@@ -1,0 +1,54 @@
+using KageCity.Platform.Core;
+
+namespace KageCity.Platform.Hosting;
+
+/// <summary>Drives an engine frame after frame, with an automation script advanced before each frame.</summary>
+public abstract class Host
+{
+    private volatile bool stopRequested;
+
+    protected Host(Engine engine) => Engine = engine;
+
+    public Engine Engine { get; }
+
+    /// <summary>Frames run by <see cref="Run"/> so far.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Ends <see cref="Run"/> before its next frame; safe to call from a signal handler's thread.</summary>
+    public void RequestStop() => stopRequested = true;
+
+    /// <summary>
+    /// Runs frames until the script (when given) has finished or failed, the frame limit (0: none) is
+    /// reached, a stop is requested or the host is closed.
+    /// </summary>
+    public void Run(int frameLimit = 0, ScriptRunner? script = null)
+    {
+        var frames = 0;
+        while (!stopRequested && !ShouldClose() && (frameLimit <= 0 || frames < frameLimit))
+        {
+            var delta = NextFrameSeconds();
+            if (script is not null)
+            {
+                // A step that finishes at this boundary still has this frame; a failure stops at once.
+                if (script.IsFinished) break;
+                script.Context.ComingFrameSeconds = delta;
+                script.BeforeFrame();
+                if (script.Failure is not null) break;
+            }
+            BeforeFrame();
+            Engine.Frame(delta);
+            frames++;
+            FramesRun++;
+        }
+    }
+
+    /// <summary>Ends the scenes and lets every system persist (preferences are written here).</summary>
+    public virtual void Close() => Engine.Shutdown();
+
+    /// <summary>The real time the coming frame stands for.</summary>
+    protected abstract double NextFrameSeconds();
+
+    protected virtual bool ShouldClose() => false;
+
+    protected virtual void BeforeFrame() { }
+}

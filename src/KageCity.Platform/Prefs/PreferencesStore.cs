@@ -1,0 +1,282 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using KageCity.Platform.Core;
+
+namespace KageCity.Platform.Preferences;
+
+public enum PreferenceKind { Int, Float, Text }
+
+/// <summary>
+/// The player's persistent integers, floats and texts, kept in preferences.json in the data directory.
+/// Writes are visible at once; the file is rewritten atomically (temporary file, flush to disk, rename)
+/// at the end of any frame that changed a value and when the engine shuts down, so a crash or a kill
+/// loses nothing that a frame has finished with.
+/// </summary>
+public sealed class PreferencesStore : EngineSystem
+{
+    public const string FileName = "preferences.json";
+    private const string TempFileName = FileName + ".tmp";
+    private const string IntSection = "ints";
+    private const string FloatSection = "floats";
+    private const string TextSection = "texts";
+
+    private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    private long changes;
+    private long savedChanges;
+    private long failedChanges = -1;
+
+    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? Text);
+
+    /// <summary>Saves after every other system has had its end of frame, so their writes make the same frame.</summary>
+    public override int Order => int.MaxValue / 2;
+
+    public string FilePath => Path.Combine(Directory, FileName);
+
+    private string Directory => Engine.Options.DataDirectory;
+
+    /// <summary>True while a change has not yet reached the file.</summary>
+    public bool HasUnsavedChanges => changes != savedChanges;
+
+    protected internal override void OnAdded() => Load();
+
+    protected internal override void EndFrame()
+    {
+        // After a failed write, wait for the next change (or a flush) instead of retrying every frame.
+        if (HasUnsavedChanges && changes != failedChanges) Save();
+    }
+
+    protected internal override void Shutdown() => Flush();
+
+    // ---- reading ----
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Text ? e.Text! : defaultValue;
+
+    public bool HasKey(string key) => entries.ContainsKey(key);
+
+    /// <summary>The kind of value a key holds, or null when it holds none.</summary>
+    public PreferenceKind? KindOf(string key) => entries.TryGetValue(key, out var e) ? e.Kind : null;
+
+    public IEnumerable<string> Keys => entries.Keys;
+
+    // ---- writing ----
+
+    public void SetInt(string key, int value) => Put(key, new Entry(PreferenceKind.Int, value, 0f, null));
+
+    public void SetFloat(string key, float value) => Put(key, new Entry(PreferenceKind.Float, 0, value, null));
+
+    public void SetString(string key, string? value) => Put(key, new Entry(PreferenceKind.Text, 0, 0f, value ?? ""));
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.Remove(key)) changes++;
+    }
+
+    /// <summary>Writes pending changes to the file now.</summary>
+    public void Flush()
+    {
+        if (HasUnsavedChanges) Save();
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.TryGetValue(key, out var old) && old == entry) return;
+        entries[key] = entry;
+        changes++;
+    }
+
+    // ---- the file ----
+
+    private void Load()
+    {
+        entries.Clear();
+        var path = FilePath;
+        // A temporary file left by a kill between write and rename is incomplete; the real file is intact.
+        TryDelete(Path.Combine(Directory, TempFileName));
+        if (!File.Exists(path)) return;
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Preferences file '{path}' could not be read ({e.Message}); the game starts from defaults.");
+            return;
+        }
+
+        try
+        {
+            Parse(bytes, entries);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
+        {
+            entries.Clear();
+            var aside = KeepAside(path);
+            Engine.Log.Warning(aside is null
+                ? $"Preferences file '{path}' is damaged ({e.Message}) and could not be moved aside; the game starts from defaults."
+                : $"Preferences file '{path}' is damaged ({e.Message}); it was kept as '{aside}' and the game starts from defaults.");
+        }
+    }
+
+    private static void Parse(byte[] bytes, Dictionary<string, Entry> into)
+    {
+        using var document = JsonDocument.Parse(bytes);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the top level is {Describe(root)}, not an object");
+        foreach (var section in root.EnumerateObject())
+        {
+            var kind = section.Name switch
+            {
+                IntSection => PreferenceKind.Int,
+                FloatSection => PreferenceKind.Float,
+                TextSection => PreferenceKind.Text,
+                _ => throw new FormatException($"unknown section \"{section.Name}\""),
+            };
+            if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section \"{section.Name}\" is {Describe(section.Value)}, not an object");
+            foreach (var item in section.Value.EnumerateObject())
+            {
+                var entry = ReadEntry(kind, item.Value) ?? throw new FormatException($"\"{item.Name}\" in \"{section.Name}\" is {Describe(item.Value)}");
+                if (!into.TryAdd(item.Name, entry)) throw new FormatException($"key \"{item.Name}\" appears twice");
+            }
+        }
+    }
+
+    private static Entry? ReadEntry(PreferenceKind kind, JsonElement value)
+    {
+        switch (kind)
+        {
+            case PreferenceKind.Int when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i):
+                return new Entry(kind, i, 0f, null);
+            case PreferenceKind.Float when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var f) && float.IsFinite(f):
+                return new Entry(kind, 0, f, null);
+            case PreferenceKind.Float when value.ValueKind == JsonValueKind.String && TryParseNonFinite(value.GetString()!, out var special):
+                return new Entry(kind, 0, special, null);
+            case PreferenceKind.Text when value.ValueKind == JsonValueKind.String:
+                return new Entry(kind, 0, 0f, value.GetString());
+            default:
+                return null;
+        }
+    }
+
+    private static string Describe(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => $"the text {e.GetRawText()}",
+        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        _ => e.GetRawText(),
+    };
+
+    // JSON has no NaN or infinities; they are kept as texts so that every float survives.
+    private static bool TryParseNonFinite(string text, out float value)
+    {
+        value = text switch { "NaN" => float.NaN, "Infinity" => float.PositiveInfinity, "-Infinity" => float.NegativeInfinity, _ => 0f };
+        return text is "NaN" or "Infinity" or "-Infinity";
+    }
+
+    private byte[] Serialise()
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            WriteSection(json, IntSection, PreferenceKind.Int);
+            WriteSection(json, FloatSection, PreferenceKind.Float);
+            WriteSection(json, TextSection, PreferenceKind.Text);
+            json.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.ToArray();
+    }
+
+    private void WriteSection(Utf8JsonWriter json, string name, PreferenceKind kind)
+    {
+        json.WriteStartObject(name);
+        foreach (var (key, e) in entries.Where(p => p.Value.Kind == kind).OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            switch (kind)
+            {
+                case PreferenceKind.Int: json.WriteNumber(key, e.Int); break;
+                case PreferenceKind.Float when float.IsFinite(e.Float): json.WriteNumber(key, e.Float); break;
+                case PreferenceKind.Float: json.WriteString(key, float.IsNaN(e.Float) ? "NaN" : e.Float > 0 ? "Infinity" : "-Infinity"); break;
+                case PreferenceKind.Text: json.WriteString(key, e.Text); break;
+            }
+        }
+        json.WriteEndObject();
+    }
+
+    private void Save()
+    {
+        var path = FilePath;
+        var temp = Path.Combine(Directory, TempFileName);
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            var bytes = Serialise();
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            savedChanges = changes;
+            failedChanges = -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (failedChanges < 0) Engine.Log.Error($"Preferences could not be written to '{path}': {e.Message}");
+            failedChanges = changes;
+            TryDelete(temp);
+        }
+    }
+
+    private static string? KeepAside(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        for (var n = 1; n < 1000; n++)
+        {
+            var name = new StringBuilder("preferences.damaged-").Append(stamp);
+            if (n > 1) name.Append('-').Append(n.ToString(CultureInfo.InvariantCulture));
+            var aside = Path.Combine(dir, name.Append(".json").ToString());
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // Taken between the check and the move; try the next name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left for the next start; it is never read.
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using KageCity.Platform.Core;
+using KageCity.Platform.Preferences;
+
+namespace KageCity.Platform.Tests.Preferences;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly TempDirectory data = new();
+
+    public void Dispose() => data.Dispose();
+
+    private Engine StartEngine() => new(new EngineOptions { DataDirectory = data.Path });
+
+    private PreferencesStore Restart()
+    {
+        var engine = StartEngine();
+        return engine.GetSystem<PreferencesStore>();
+    }
+
+    [Fact]
+    public void Writes_are_visible_at_once_through_the_facade()
+    {
+        var engine = StartEngine();
+        Prefs.SetInt("EarnedCoins", 500);
+        Prefs.SetFloat("CashEarned", 125.5f);
+        Prefs.SetString("LastRewardTime", "2024-05-01T10:00:00.0000000Z");
+
+        Assert.Equal(500, Prefs.GetInt("EarnedCoins"));
+        Assert.Equal(125.5f, Prefs.GetFloat("CashEarned", 100f));
+        Assert.Equal("2024-05-01T10:00:00.0000000Z", Prefs.GetString("LastRewardTime"));
+        Assert.True(Prefs.HasKey("EarnedCoins"));
+        Assert.Same(engine.GetSystem<PreferencesStore>(), engine.FindSystem<PreferencesStore>());
+    }
+
+    [Fact]
+    public void An_absent_key_reads_the_default_given()
+    {
+        var store = Restart();
+
+        Assert.Equal(7, store.GetInt("Nothing", 7));
+        Assert.Equal(100f, store.GetFloat("Nothing", 100f));
+        Assert.Equal("none", store.GetString("Nothing", "none"));
+        Assert.False(store.HasKey("Nothing"));
+    }
+
+    [Fact]
+    public void A_write_survives_a_restart_of_the_engine()
+    {
+        var engine = StartEngine();
+        var store = engine.GetSystem<PreferencesStore>();
+        store.SetInt("LevelsUnlocked", 3);
+        store.SetFloat("CashEarned", 42.25f);
+        store.SetString("LastRewardTime", "yesterday");
+        engine.Frame(1.0 / 60);
+        engine.Shutdown();
+
+        var again = Restart();
+        Assert.Equal(3, again.GetInt("LevelsUnlocked"));
+        Assert.Equal(42.25f, again.GetFloat("CashEarned"));
+        Assert.Equal("yesterday", again.GetString("LastRewardTime"));
+    }
+
+    [Fact]
+    public void The_file_holds_a_write_at_the_end_of_the_frame_that_made_it()
+    {
+        var engine = StartEngine();
+        engine.GetSystem<PreferencesStore>().SetInt("EarnedCoins", 900);
+        Assert.False(File.Exists(data.File(PreferencesStore.FileName)));
+
+        engine.Frame(1.0 / 60);
+
+        // No shutdown: a process killed now has already saved the value.
+        var reader = Restart();
+        Assert.Equal(900, reader.GetInt("EarnedCoins"));
+    }
+
+    [Fact]
+    public void Closing_the_engine_writes_changes_made_after_the_last_frame()
+    {
+        var engine = StartEngine();
+        engine.GetSystem<PreferencesStore>().SetInt("Graphics", 0);
+        engine.Shutdown();
+
+        Assert.Equal(0, Restart().GetInt("Graphics", 1));
+    }
+
+    [Fact]
+    public void Deleting_a_key_brings_back_the_default_after_a_restart()
+    {
+        var engine = StartEngine();
+        var store = engine.GetSystem<PreferencesStore>();
+        store.SetInt("LastReward", 4);
+        store.SetInt("DebugTime", 12);
+        engine.Frame(1.0 / 60);
+
+        store.DeleteKey("LastReward");
+        Assert.False(store.HasKey("LastReward"));
+        Assert.Equal(0, store.GetInt("LastReward"));
+        engine.Frame(1.0 / 60);
+
+        var again = Restart();
+        Assert.False(again.HasKey("LastReward"));
+        Assert.Equal(12, again.GetInt("DebugTime"));
+    }
+
+    public enum Stored { Int, Float, Text }
+
+    [Theory]
+    [InlineData(Stored.Float, PreferenceKind.Int)]
+    [InlineData(Stored.Int, PreferenceKind.Float)]
+    [InlineData(Stored.Text, PreferenceKind.Int)]
+    [InlineData(Stored.Int, PreferenceKind.Text)]
+    public void Reading_a_key_as_another_type_gives_the_default(Stored stored, PreferenceKind asked)
+    {
+        var store = Restart();
+        switch (stored)
+        {
+            case Stored.Int: store.SetInt("Key", 5); break;
+            case Stored.Float: store.SetFloat("Key", 5f); break;
+            case Stored.Text: store.SetString("Key", "5"); break;
+        }
+
+        switch (asked)
+        {
+            case PreferenceKind.Int: Assert.Equal(-1, store.GetInt("Key", -1)); break;
+            case PreferenceKind.Float: Assert.Equal(-1f, store.GetFloat("Key", -1f)); break;
+            case PreferenceKind.Text: Assert.Equal("default", store.GetString("Key", "default")); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(0.1f)]
+    [InlineData(1f / 3f)]
+    [InlineData(123456.79f)]
+    [InlineData(float.MaxValue)]
+    [InlineData(float.Epsilon)]
+    [InlineData(-0f)]
+    [InlineData(1e-30f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_float_comes_back_from_the_file_bit_for_bit(float value)
+    {
+        var engine = StartEngine();
+        engine.GetSystem<PreferencesStore>().SetFloat("CashEarned", value);
+        engine.Shutdown();
+
+        var read = Restart().GetFloat("CashEarned", 100f);
+        Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(read));
+    }
+
+    [Theory]
+    [InlineData("{ \"ints\": { \"EarnedCoins\": 500 ")]
+    [InlineData("")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{ \"ints\": { \"EarnedCoins\": 1.5 } }")]
+    [InlineData("{ \"ints\": { \"EarnedCoins\": \"500\" } }")]
+    [InlineData("{ \"ints\": { \"EarnedCoins\": 99999999999 } }")]
+    [InlineData("{ \"floats\": [ 100 ] }")]
+    [InlineData("{ \"texts\": { \"LastRewardTime\": 7 } }")]
+    [InlineData("{ \"colours\": { } }")]
+    [InlineData("{ \"ints\": { \"EarnedCoins\": 1 }, \"floats\": { \"EarnedCoins\": 1 } }")]
+    public void A_damaged_file_is_kept_aside_and_the_game_starts_from_defaults(string content)
+    {
+        var path = data.File(PreferencesStore.FileName);
+        File.WriteAllText(path, content);
+
+        var engine = StartEngine();
+        var store = engine.GetSystem<PreferencesStore>();
+
+        Assert.False(store.HasKey("EarnedCoins"));
+        Assert.Equal(0, store.GetInt("EarnedCoins"));
+        var aside = Assert.Single(Directory.GetFiles(data.Path, "preferences.damaged-*.json"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(path));
+        var notice = Assert.Single(engine.Log.Snapshot(), l => l.Level == LogLevel.Warning);
+        Assert.Contains(path, notice.Text);
+        Assert.Contains(Path.GetFileName(aside), notice.Text);
+
+        // The game goes on saving into a fresh file and leaves the damaged one alone.
+        store.SetInt("EarnedCoins", 10);
+        engine.Shutdown();
+        Assert.Equal(10, Restart().GetInt("EarnedCoins"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_second_damaged_file_does_not_replace_the_first_one_kept_aside()
+    {
+        var path = data.File(PreferencesStore.FileName);
+        File.WriteAllText(path, "first {");
+        Restart();
+        File.WriteAllText(path, "second {");
+        Restart();
+
+        var kept = Directory.GetFiles(data.Path, "preferences.damaged-*.json").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "first {", "second {" }, kept);
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_kill_is_ignored()
+    {
+        var engine = StartEngine();
+        engine.GetSystem<PreferencesStore>().SetInt("EarnedCoins", 300);
+        engine.Shutdown();
+        File.WriteAllText(data.File(PreferencesStore.FileName + ".tmp"), "{ \"ints\": { \"Earn");
+
+        Assert.Equal(300, Restart().GetInt("EarnedCoins"));
+        Assert.Empty(Directory.GetFiles(data.Path, "preferences.damaged-*"));
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_is_logged_and_the_game_goes_on()
+    {
+        var blocker = data.File("not-a-directory");
+        File.WriteAllText(blocker, "");
+        var engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(blocker, "kagecity") });
+        var store = engine.GetSystem<PreferencesStore>();
+
+        store.SetInt("EarnedCoins", 5);
+        engine.Frame(1.0 / 60);
+        engine.Frame(1.0 / 60);
+        engine.Shutdown();
+
+        Assert.Equal(5, store.GetInt("EarnedCoins"));
+        Assert.Single(engine.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains("could not be written"));
+    }
+}
