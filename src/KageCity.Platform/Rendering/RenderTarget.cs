@@ -27,7 +27,7 @@ public sealed class RenderTarget
 
     /// <summary>The target of this name, made with the given size the first time it is asked for.</summary>
     public static RenderTarget Named(string name, int width = DefaultSize, int height = DefaultSize) =>
-        ByName.GetOrAdd(name, n => new RenderTarget(n, width, height));
+        ByName.GetOrAdd(name, static (n, size) => new RenderTarget(n, size.width, size.height), (width, height));
 
     /// <summary>
     /// Draws the target's latest picture into a rectangle of the frame being drawn (pixels, origin top
