@@ -32,7 +32,8 @@ public sealed class DesktopHost : Host
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        Engine.GetSystem<RenderSystem>();
+        Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UI.UiSystem>());
+        Engine.GetSystem<Audio.AudioSystem>().UseSoundDevice();
     }
 
     /// <summary>Shuts the engine down first, so that preferences are written while everything still exists, then closes the window.</summary>
