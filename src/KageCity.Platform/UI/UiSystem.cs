@@ -39,6 +39,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The elements of the last layout in drawing order.</summary>
     public IReadOnlyList<RectTransform> Elements => elements;
 
+    // The renderer draws the interface over the scene through its overlay hook; the desktop host connects it once the window is open:
+    // Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UiSystem>()) with DrawOverlay(width, height) calling Draw(width, height).
     protected internal override void OnAdded() => Engine.GetSystem<InputSystem>();
 
     internal void Register(Canvas canvas)
