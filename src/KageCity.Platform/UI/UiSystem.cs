@@ -31,8 +31,6 @@ public sealed class UiSystem : EngineSystem
     private bool dragging;
     private UiPainter? painter;
 
-    public override int Order => 900;
-
     /// <summary>The screen of the last layout, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; } = InputSystem.DefaultScreenSize;
 
@@ -229,8 +227,10 @@ public sealed class UiSystem : EngineSystem
         {
             if (!dragging && Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThreshold)
             {
+                // The first drag carries the whole way from the press, so the content keeps up with the finger.
                 dragging = true;
                 clickEligible = false;
+                eventData.Delta = pointer.Position - pointer.PressPosition;
             }
             if (dragging) Send(dragTarget, PointerEvent.Drag);
         }

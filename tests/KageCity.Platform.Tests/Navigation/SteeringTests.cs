@@ -116,7 +116,7 @@ public class SteeringTests
     {
         var (scene, agent, steering) = Character(new Vector3(-10f, 0f, 0f));
         var locomotion = agent.SceneObject.AddComponent<LocomotionComponent>();
-        agent.SceneObject.AddComponent<Animation.AnimationController>();
+        agent.SceneObject.AddComponent<KageCity.Platform.Animation.AnimationController>();
         steering.TargetObject = scene.Marker("Target", new Vector3(10f, 0f, 0f));
 
         scene.Run(2);
