@@ -149,7 +149,7 @@ public sealed class AdvertScreen : Behaviour
         {
             toastText.Value = t.Text;
             // No font is loaded without a window, so the strip is sized from the count of characters.
-            toastRect.SizeDelta = new Vector2(Math.Clamp(t.Text.Length * toastText.FontSize * 0.52f + 48f, 200f, 900f), 44f);
+            toastRect.SizeDelta = new Vector2(Math.Clamp(t.Text.Length * toastText.FontSize * 0.46f + 48f, 200f, 900f), 44f);
         }
         toastGroup.Alpha = Math.Clamp(t.Remaining / ToastFadeSeconds, 0f, 1f);
         toast.SetActive(true);
