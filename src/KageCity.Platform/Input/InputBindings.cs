@@ -1,0 +1,68 @@
+namespace KageCity.Platform.Input;
+
+/// <summary>
+/// The one table of default controls: which keyboard key and gamepad button hold each virtual button,
+/// which keys drive the two movement axes, and which actions of the character controller use each
+/// button by default. CONTROLS.md is this table written out for players.
+/// </summary>
+public static class InputBindings
+{
+    public readonly record struct ButtonRow(InputName Button, Key Key, GamepadButton Pad);
+
+    public readonly record struct AxisRow(string Axis, Key Negative, Key Positive, Key AltNegative, Key AltPositive);
+
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+
+    /// <summary>One row per <see cref="InputName"/>, in member order.</summary>
+    public static readonly ButtonRow[] Buttons =
+    {
+        new(InputName.A, Key.E, GamepadButton.FaceSouth),
+        new(InputName.B, Key.F, GamepadButton.FaceEast),
+        new(InputName.X, Key.Space, GamepadButton.FaceWest),
+        new(InputName.Y, Key.C, GamepadButton.FaceNorth),
+        new(InputName.RB, Key.J, GamepadButton.RightBumper),
+        new(InputName.LB, Key.L, GamepadButton.LeftBumper),
+        new(InputName.RT, Key.I, GamepadButton.RightTrigger),
+        new(InputName.LT, Key.O, GamepadButton.LeftTrigger),
+        new(InputName.LeftStickClick, Key.LeftShift, GamepadButton.LeftStick),
+        new(InputName.RightStickClick, Key.Tab, GamepadButton.RightStick),
+        new(InputName.Start, Key.Enter, GamepadButton.Menu),
+        new(InputName.Back, Key.Backspace, GamepadButton.Select),
+    };
+
+    /// <summary>WASD and the arrow keys; the gamepad's left stick and the on-screen stick drive the same axes.</summary>
+    public static readonly AxisRow[] Axes =
+    {
+        new(Horizontal, Key.A, Key.D, Key.Left, Key.Right),
+        new(Vertical, Key.S, Key.W, Key.Down, Key.Up),
+    };
+
+    /// <summary>The device's back key: opens the exit dialog.</summary>
+    public const Key BackKey = Key.Escape;
+
+    /// <summary>The developer screenshot key the game reads itself; no virtual button may take it.</summary>
+    public const Key ScreenshotKey = Key.K;
+
+    public static Key KeyFor(InputName button) => Buttons[(int)button].Key;
+
+    public static GamepadButton PadFor(InputName button) => Buttons[(int)button].Pad;
+
+    /// <summary>The short label drawn beside an on-screen button.</summary>
+    public static string KeyLabel(Key key) => key switch
+    {
+        Key.LeftShift => "Shift",
+        Key.Backspace => "Bksp",
+        >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => key.ToString(),
+    };
+
+    /// <summary>The actions of a fresh <see cref="ControllerBindings"/> that use the button.</summary>
+    public static IEnumerable<string> ActionsOn(InputName button)
+    {
+        foreach (var (name, binding) in new ControllerBindings().All())
+        {
+            if (binding.Input == button) yield return name;
+        }
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using KageCity.Platform.Core;
+using KageCity.Platform.Physics;
+using KageCity.Platform.Rendering;
+using KageCity.Platform.UI;
+using Raylib_cs;
+
+namespace KageCity.Platform.Input;
+
+/// <summary>
+/// Reads the devices at the start of every frame and keeps what game code asks through <see cref="Input"/>:
+/// keys, virtual buttons and axes with their downs and ups, the primary pointer, swipes and taps.
+/// The pointer goes to the user interface first; a press that no UI element takes is a tap into the scene.
+/// </summary>
+public sealed class InputSystem : EngineSystem
+{
+    public static readonly Vector2 DefaultScreenSize = new(1024f, 576f);
+
+    private static readonly string[] InputNames = Enum.GetNames<InputName>();
+
+    private readonly List<IInputSource> sources = new();
+    private readonly InputFrame frame = new();
+    private readonly bool[] keysNow = new bool[InputFrame.KeyCount];
+    private readonly bool[] keysBefore = new bool[InputFrame.KeyCount];
+    private readonly bool[] mouseNow = new bool[InputFrame.MouseButtonCount];
+    private readonly bool[] mouseBefore = new bool[InputFrame.MouseButtonCount];
+    private readonly Dictionary<string, int> buttonIds = new();
+    private bool[] buttonsNow = new bool[16];
+    private bool[] buttonsBefore = new bool[16];
+    private int[] onScreenHolds = new int[16];
+    private readonly Dictionary<string, float> onScreenAxes = new();
+    private bool windowAttached;
+    private UiSystem ui = null!;
+
+    public InputSystem()
+    {
+        foreach (var name in InputNames) ButtonId(name);
+        sources.Add(Scripted);
+    }
+
+    public override int Order => -1000;
+
+    /// <summary>Tests and automation scripts drive the game through this source.</summary>
+    public ScriptedInputSource Scripted { get; } = new();
+
+    /// <summary>The screen size of a run without a window (and of tests).</summary>
+    public Vector2 VirtualScreenSize { get; set; } = DefaultScreenSize;
+
+    /// <summary>The screen this frame, in logical pixels.</summary>
+    public Vector2 ScreenSize { get; private set; } = DefaultScreenSize;
+
+    public PointerState Pointer { get; private set; }
+    public float Wheel { get; private set; }
+
+    /// <summary>The press of the pointer this frame was taken by a user-interface element.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The swipe of the held pointer from where it went down, this frame.</summary>
+    public SwipeDirection? Swipe { get; private set; }
+
+    /// <summary>The object of the collider that the last tap reached.</summary>
+    public SceneObject? LastTapped { get; private set; }
+
+    /// <summary>
+    /// Finds the collider a ray from the camera meets first (origin, direction, length). Until the physics
+    /// layer is connected it meets nothing; at merge it becomes
+    /// <c>(o, d, max) => Physics.Physics.Raycast(o, d, out var hit, max, Layers.DefaultRaycastMask) ? hit.Collider : null</c>.
+    /// </summary>
+    internal Func<Vector3, Vector3, float, Collider?> PickCollider { get; set; } = static (_, _, _) => null;
+
+    /// <summary>The camera taps are cast from; the enabled camera with the highest depth unless replaced.</summary>
+    internal Func<Engine, Camera?> CurrentCamera { get; set; } = CameraRays.Current;
+
+    public void AddSource(IInputSource source)
+    {
+        if (!sources.Contains(source)) sources.Insert(sources.Count - 1, source);
+    }
+
+    public void RemoveSource(IInputSource source)
+    {
+        if (source != Scripted) sources.Remove(source);
+    }
+
+    internal static string NameOf(InputName button) => InputNames[(int)button];
+
+    protected internal override void OnAdded() => ui = Engine.GetSystem<UiSystem>();
+
+    protected internal override void BeginFrame()
+    {
+        AttachWindowWhenOpen();
+        Array.Copy(keysNow, keysBefore, keysNow.Length);
+        Array.Copy(mouseNow, mouseBefore, mouseNow.Length);
+        Array.Copy(buttonsNow, buttonsBefore, buttonsNow.Length);
+
+        var before = Pointer;
+        frame.Clear(VirtualScreenSize, before.Position);
+        foreach (var source in sources) source.Read(frame);
+        ScreenSize = frame.ScreenSize;
+
+        Array.Copy(frame.Keys, keysNow, keysNow.Length);
+        Array.Copy(frame.MouseButtons, mouseNow, mouseNow.Length);
+        Wheel = frame.Wheel;
+
+        var held = frame.PointerHeld;
+        var wentDown = held && !before.Held;
+        Pointer = new PointerState(
+            frame.PointerPosition,
+            frame.PointerPosition - before.Position,
+            held,
+            wentDown,
+            !held && before.Held,
+            wentDown ? frame.PointerPosition : before.PressPosition);
+
+        // The interface goes first: it may take the press, and its on-screen buttons and stick count this frame.
+        PointerOverUi = ui.ProcessPointer(Pointer, Wheel, ScreenSize);
+
+        Array.Clear(buttonsNow);
+        foreach (var name in frame.Buttons) buttonsNow[ButtonId(name)] = true;
+        foreach (var row in InputBindings.Buttons)
+        {
+            if (keysNow[(int)row.Key]) buttonsNow[(int)row.Button] = true;
+        }
+        for (var i = 0; i < buttonIds.Count; i++)
+        {
+            if (onScreenHolds[i] > 0) buttonsNow[i] = true;
+        }
+
+        Swipe = Pointer.Held && !Pointer.WentDown ? Swipes.Evaluate(Pointer.PressPosition, Pointer.Position) : null;
+
+        if (Pointer.WentDown && !PointerOverUi) Tap(Pointer.Position);
+    }
+
+    // ---- keys ----
+
+    public bool GetKey(Key key) => KeyIn(keysNow, key);
+    public bool GetKeyDown(Key key) => KeyIn(keysNow, key) && !KeyIn(keysBefore, key);
+    public bool GetKeyUp(Key key) => !KeyIn(keysNow, key) && KeyIn(keysBefore, key);
+
+    private static bool KeyIn(bool[] keys, Key key) => (int)key is > 0 and < InputFrame.KeyCount && keys[(int)key];
+
+    // ---- mouse buttons ----
+
+    public bool GetMouseButton(int button) => button is >= 0 and < InputFrame.MouseButtonCount && mouseNow[button];
+    public bool GetMouseButtonDown(int button) => GetMouseButton(button) && !mouseBefore[button];
+    public bool GetMouseButtonUp(int button) => button is >= 0 and < InputFrame.MouseButtonCount && !mouseNow[button] && mouseBefore[button];
+
+    // ---- virtual buttons ----
+
+    public bool GetButton(string name) => buttonIds.TryGetValue(name, out var id) && buttonsNow[id];
+    public bool GetButtonDown(string name) => buttonIds.TryGetValue(name, out var id) && buttonsNow[id] && !buttonsBefore[id];
+    public bool GetButtonUp(string name) => buttonIds.TryGetValue(name, out var id) && !buttonsNow[id] && buttonsBefore[id];
+
+    public bool GetButton(InputName button) => buttonsNow[(int)button];
+    public bool GetButtonDown(InputName button) => buttonsNow[(int)button] && !buttonsBefore[(int)button];
+    public bool GetButtonUp(InputName button) => !buttonsNow[(int)button] && buttonsBefore[(int)button];
+
+    /// <summary>An on-screen button holds its virtual button from pointer down to pointer up.</summary>
+    public void HoldOnScreen(string name) => onScreenHolds[ButtonId(name)]++;
+
+    public void ReleaseOnScreen(string name)
+    {
+        var id = ButtonId(name);
+        if (onScreenHolds[id] > 0) onScreenHolds[id]--;
+    }
+
+    private int ButtonId(string name)
+    {
+        if (buttonIds.TryGetValue(name, out var id)) return id;
+        id = buttonIds.Count;
+        buttonIds[name] = id;
+        if (id >= buttonsNow.Length)
+        {
+            Array.Resize(ref buttonsNow, buttonsNow.Length * 2);
+            Array.Resize(ref buttonsBefore, buttonsBefore.Length * 2);
+            Array.Resize(ref onScreenHolds, onScreenHolds.Length * 2);
+        }
+        return id;
+    }
+
+    // ---- axes ----
+
+    /// <summary>An axis from -1 to 1: keys, the gamepad's left stick, an on-screen stick or a script, whichever is pushed furthest.</summary>
+    public float GetAxis(string name)
+    {
+        var value = 0f;
+        foreach (var row in InputBindings.Axes)
+        {
+            if (row.Axis != name) continue;
+            if (keysNow[(int)row.Positive] || keysNow[(int)row.AltPositive]) value += 1f;
+            if (keysNow[(int)row.Negative] || keysNow[(int)row.AltNegative]) value -= 1f;
+        }
+        if (frame.Axes.TryGetValue(name, out var fromSources) && MathF.Abs(fromSources) > MathF.Abs(value)) value = fromSources;
+        if (onScreenAxes.TryGetValue(name, out var onScreen) && MathF.Abs(onScreen) > MathF.Abs(value)) value = onScreen;
+        return value;
+    }
+
+    /// <summary>An on-screen stick sets its axes while it is dragged and back to 0 when let go.</summary>
+    public void SetOnScreenAxis(string name, float value)
+    {
+        if (value == 0f) onScreenAxes.Remove(name);
+        else onScreenAxes[name] = Math.Clamp(value, -1f, 1f);
+    }
+
+    // ---- taps ----
+
+    /// <summary>Casts a ray from the current camera through a screen point; the collider it reaches is tapped.</summary>
+    public SceneObject? Tap(Vector2 screenPoint)
+    {
+        var camera = CurrentCamera(Engine);
+        if (camera is null) return null;
+        CameraRays.ScreenPointToRay(camera, screenPoint, ScreenSize, out var origin, out var direction);
+        var collider = PickCollider(origin, direction, MathF.Max(0f, camera.FarClip - camera.NearClip));
+        if (collider is null || collider.IsDestroyed) return null;
+        var target = collider.SceneObject;
+        LastTapped = target;
+        SendTapped(target);
+        var body = target.GetComponentInParent<Rigidbody>();
+        if (body is not null && body.SceneObject != target) SendTapped(body.SceneObject);
+        return target;
+    }
+
+    private void SendTapped(SceneObject target)
+    {
+        var components = target.Components;
+        var count = components.Count;
+        for (var i = 0; i < count && i < components.Count; i++)
+        {
+            if (components[i] is not Behaviour { IsActiveAndEnabled: true } behaviour) continue;
+            try { behaviour.OnTapped(); }
+            catch (Exception e) { Engine.Report(behaviour, "Tapped", e); }
+        }
+    }
+
+    protected internal override void OnSceneEnding(Scene scene)
+    {
+        Array.Clear(onScreenHolds);
+        onScreenAxes.Clear();
+        LastTapped = null;
+    }
+
+    private void AttachWindowWhenOpen()
+    {
+        // Only a host that opened a window adds the render system; without one the native library stays unloaded.
+        if (windowAttached || Engine.FindSystem<RenderSystem>() is null || !Raylib.IsWindowReady()) return;
+        windowAttached = true;
+        AddSource(new RaylibInputSource());
+    }
+}
