@@ -16,7 +16,7 @@ public abstract class Graphic : Behaviour
     private float fadeFrom;
     private float fadeTo;
     private float fadeSeconds;
-    private float fadeElapsed;
+    private double fadeElapsed;
     private bool fadeRealTime;
     private bool fading;
 
@@ -52,7 +52,7 @@ public abstract class Graphic : Behaviour
         if (!fading) return;
         var clock = Engine!.Clock;
         fadeElapsed += fadeRealTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime;
-        var t = Maths.Clamp01(fadeElapsed / fadeSeconds);
+        var t = fadeElapsed + 1e-7 >= fadeSeconds ? 1f : Maths.Clamp01((float)(fadeElapsed / fadeSeconds));
         Alpha = fadeFrom + (fadeTo - fadeFrom) * t;
         if (t >= 1f) fading = false;
     }

@@ -19,12 +19,13 @@ public abstract class Tween : Behaviour, IWait
     public bool RealTime;
     public SceneEvent OnComplete = new();
 
-    private float elapsed;
+    // Summed in double so that 60 frames of 1/60 s end a 1 s tween on the 60th frame.
+    private double elapsed;
 
     public bool IsPlaying { get; private set; }
 
     /// <summary>How far through it is, 0 to 1.</summary>
-    public float Progress => Duration <= 0f ? (IsPlaying ? 0f : 1f) : Maths.Clamp01(elapsed / Duration);
+    public float Progress => Duration <= 0f ? (IsPlaying ? 0f : 1f) : Maths.Clamp01((float)(elapsed / Duration));
 
     /// <summary>Starts from the beginning; a tween of no duration finishes at once.</summary>
     protected void Run()
@@ -57,13 +58,13 @@ public abstract class Tween : Behaviour, IWait
         if (!IsPlaying) return;
         var clock = Engine!.Clock;
         elapsed += RealTime ? clock.UnscaledDeltaTime : clock.FrameDeltaTime;
-        if (elapsed + 1e-6f >= Duration) Finish();
-        else Apply(TweenCurves.Evaluate(Curve, CurveKeys, elapsed / Duration));
+        if (elapsed + 1e-7 >= Duration) Finish();
+        else Apply(TweenCurves.Evaluate(Curve, CurveKeys, (float)(elapsed / Duration)));
     }
 
     private void Finish()
     {
-        elapsed = MathF.Max(elapsed, Duration);
+        elapsed = Math.Max(elapsed, Duration);
         IsPlaying = false;
         Apply(TweenCurves.Evaluate(Curve, CurveKeys, 1f));
         Completed();

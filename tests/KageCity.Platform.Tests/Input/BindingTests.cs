@@ -1,0 +1,62 @@
+using KageCity.Platform.Input;
+
+namespace KageCity.Platform.Tests.Input;
+
+public sealed class BindingTests
+{
+    [Theory]
+    [InlineData("Interact", InputName.A)]
+    [InlineData("DragBox", InputName.B)]
+    [InlineData("Attack", InputName.RB)]
+    [InlineData("HeavyAttack", InputName.RT)]
+    [InlineData("Defense", InputName.LB)]
+    [InlineData("LockOn", InputName.RightStickClick)]
+    [InlineData("Strafe", InputName.RightStickClick)]
+    [InlineData("Jump", InputName.X)]
+    [InlineData("Roll", InputName.B)]
+    [InlineData("Crouch", InputName.Y)]
+    [InlineData("Sprint", InputName.LeftStickClick)]
+    public void Each_action_reads_its_default_input_and_is_used(string action, InputName input)
+    {
+        var binding = new ControllerBindings().All().Single(b => b.Name == action).Binding;
+
+        Assert.Equal(input, binding.Input);
+        Assert.True(binding.Use);
+        Assert.False(binding.Options);
+    }
+
+    [Fact]
+    public void The_bindings_come_in_the_controllers_order_with_their_tuning()
+    {
+        var bindings = new ControllerBindings();
+
+        Assert.Equal(
+            new[] { "Interact", "DragBox", "Attack", "HeavyAttack", "Defense", "LockOn", "Strafe", "Jump", "Roll", "Crouch", "Sprint" },
+            bindings.All().Select(b => b.Name));
+        Assert.True(bindings.Jump.JumpAirControl);
+        Assert.Equal((4f, 0.55f, 30f, 1f), (bindings.Jump.JumpForward, bindings.Jump.JumpForce, bindings.Jump.StaminaCost, bindings.Jump.RecoveryDelay));
+        Assert.Equal((25f, 2f), (bindings.Roll.StaminaCost, bindings.Roll.RecoveryDelay));
+        Assert.True(bindings.Crouch.PressToCrouch);
+        Assert.Equal((30f, 0.25f), (bindings.Sprint.StaminaCost, bindings.Sprint.RecoveryDelay));
+    }
+
+    [Fact]
+    public void Input_names_keep_their_values()
+    {
+        Assert.Equal(
+            new[] { "A", "B", "X", "Y", "RB", "LB", "RT", "LT", "LeftStickClick", "RightStickClick", "Start", "Back" },
+            Enumerable.Range(0, 12).Select(v => ((InputName)v).ToString()));
+    }
+
+    [Fact]
+    public void Every_virtual_button_has_its_own_key_apart_from_movement_back_and_screenshot()
+    {
+        var reserved = InputBindings.Axes.SelectMany(a => new[] { a.Negative, a.Positive, a.AltNegative, a.AltPositive })
+            .Append(InputBindings.BackKey).Append(InputBindings.ScreenshotKey).ToHashSet();
+
+        Assert.Equal(Enum.GetValues<InputName>(), InputBindings.Buttons.Select(b => b.Button));
+        Assert.Equal(InputBindings.Buttons.Length, InputBindings.Buttons.Select(b => b.Key).Distinct().Count());
+        Assert.Equal(InputBindings.Buttons.Length, InputBindings.Buttons.Select(b => b.Pad).Distinct().Count());
+        Assert.DoesNotContain(InputBindings.Buttons, b => reserved.Contains(b.Key) || b.Key == Key.None);
+    }
+}
