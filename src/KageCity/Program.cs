@@ -4,6 +4,7 @@ using KageCity.Game.Level;
 using KageCity.Platform.Core;
 using KageCity.Platform.Data;
 using KageCity.Platform.Hosting;
+using KageCity.Platform.Navigation;
 using KageCity.Platform.Preferences;
 
 return Launcher.Run(args);
@@ -32,8 +33,7 @@ internal static class Launcher
             return Done;
         }
 
-        // The scene loader and the script reader find game components by scanning loaded assemblies.
-        _ = typeof(PrefKeys).Assembly;
+        ComponentTypes.Register(typeof(PrefKeys).Assembly);
 
         Script? script = null;
         if (options.ScriptFile is { } scriptFile)
@@ -48,8 +48,6 @@ internal static class Launcher
                 return Refuse(e.Message);
             }
         }
-        if (options.SceneFile is { } sceneFile && !File.Exists(sceneFile)) return Refuse($"scene file '{sceneFile}' does not exist");
-
         SceneCatalog catalog;
         try
         {
@@ -59,6 +57,9 @@ internal static class Launcher
         {
             return Refuse(e.Message);
         }
+        // A scene file may be named from the working folder or from the content folder.
+        var sceneFile = options.SceneFile is { } named ? catalog.ResolveFile(named) : null;
+        if (sceneFile is not null && !File.Exists(sceneFile)) return Refuse($"scene file '{options.SceneFile}' does not exist");
         var startIndex = options.Scene ?? 0;
         if (options.SceneFile is null && startIndex >= catalog.SceneCount)
         {
@@ -81,6 +82,7 @@ internal static class Launcher
         engine.Log.Info($"KageCity: seed {seed}, data in {dataDirectory}");
         // Read the preferences before anything runs, so that a damaged file is reported first.
         engine.GetSystem<PreferencesStore>();
+        engine.GetSystem<NavigationSystem>().CacheDirectory = Path.Combine(dataDirectory, "navigation");
 
         Host host;
         if (options.Headless)
@@ -105,7 +107,7 @@ internal static class Launcher
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently(host));
         try
         {
-            if (options.SceneFile is { } file) engine.LoadFileImmediately(Path.GetFullPath(file));
+            if (sceneFile is not null) engine.LoadFileImmediately(sceneFile);
             else engine.LoadImmediately(startIndex);
             if (engine.ActiveScene.LoadError is { } error) return Refuse($"the first scene did not load: {error}");
 

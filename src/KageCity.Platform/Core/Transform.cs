@@ -133,7 +133,8 @@ public sealed class Transform
         var worldPosition = Position;
         var worldRotation = Rotation;
         var worldScale = LossyScale;
-        var wasActive = SceneObject.ActiveInHierarchy;
+        // A detached object (a fresh copy) was not active anywhere, so joining a live parent wakes it.
+        var wasActive = SceneObject.IsLive && SceneObject.ActiveInHierarchy;
 
         Parent?.children.Remove(this);
         var oldScene = SceneObject.Scene;

@@ -11,6 +11,8 @@ public sealed class DesktopHost : Host
     public const int DefaultWidth = 1024;
     public const int DefaultHeight = 576;
 
+    private const string NoDisplay = "No window could be opened: there is no display. Run with --headless, or under xvfb-run.";
+
     private bool open;
     private bool? focused;
     private bool paused;
@@ -20,10 +22,12 @@ public sealed class DesktopHost : Host
     /// <summary>Opens the window; throws when there is no display to open it on.</summary>
     public void Open(string title)
     {
+        // Raylib does not survive a failed start of its window system, so look for a display before asking for one.
+        if (!DisplayLooksReachable()) throw new InvalidOperationException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("No window could be opened (no display?). Run with --headless, or under xvfb-run.");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
         open = true;
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -38,6 +42,16 @@ public sealed class DesktopHost : Host
         if (!open) return;
         open = false;
         Raylib.CloseWindow();
+    }
+
+    /// <summary>An X display is named, and when it is a local one its socket exists.</summary>
+    private static bool DisplayLooksReachable()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true;
+        var number = display[1..].Split('.')[0];
+        return File.Exists($"/tmp/.X11-unix/X{number}");
     }
 
     protected override bool ShouldClose() => !open || Raylib.WindowShouldClose();

@@ -31,6 +31,12 @@ namespace KageCity.Platform.Hosting;
 /// </summary>
 public static class InputScriptSteps
 {
+    /// <summary>Lets the script reader find these steps.</summary>
+    public sealed class Provider : IScriptStepProvider
+    {
+        public void RegisterSteps() => RegisterAll();
+    }
+
     private static readonly JsonSerializerOptions JsonOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     public static void RegisterAll()
@@ -43,8 +49,8 @@ public static class InputScriptSteps
         ScriptSteps.Register("click", arg => arg is string path ? new ClickStep(path) : Failing("click", "expected a path to a UI element"));
         ScriptSteps.Register("tap", arg => arg is string name ? new TapStep(name) : Failing("tap", "expected an object name or path"));
         ScriptSteps.Register("drag", DragStep);
-        ScriptSteps.Register("text", TextStep);
-        ScriptSteps.Register("shown", arg => arg is string path ? new Once(c => Shown(c, path)) : Failing("shown", "expected a path"));
+        ScriptSteps.RegisterQuery("text", TextQuery);
+        ScriptSteps.RegisterQuery("shown", arg => arg is string path ? new Query(c => Shown(c, path)) : throw new ScriptStepException("shown: expected a path"));
         ScriptSteps.Register("ui", _ => new Once(ListShown));
     }
 
@@ -76,7 +82,7 @@ public static class InputScriptSteps
     {
         if (arg is not string name || name.Length == 0) return Failing(step, "expected a virtual button or key name");
         // Controller inputs first ("A" is the virtual button, not the key); then keys; any other name is an on-screen button's.
-        ControlName control = Enum.TryParse<InputName>(name, out _) ? new(name, Key.None)
+        ControlName control = InputBindings.TryParseButton(name, out _) ? new(name, Key.None)
             : TryKey(name, out var key) ? new(null, key)
             : new(name, Key.None);
         return new Once(c => act(Scripted(c), control));
@@ -222,45 +228,31 @@ public static class InputScriptSteps
 
     // ---- queries ----
 
-    private static IScriptStep TextStep(object? arg)
+    private static IScriptQuery TextQuery(object? arg) => arg switch
     {
-        switch (arg)
-        {
-            case string path:
-                return new Once(c =>
-                {
-                    var target = c.Engine.FindPath(path);
-                    if (target is null) c.Fail($"text: no object at '{path}'");
-                    else PrintText(c, path, target);
-                });
-            case Dictionary<string, object?> map
-                when map.GetValueOrDefault("object") is string objectName
-                     && map.GetValueOrDefault("component") is string componentName
-                     && map.GetValueOrDefault("field") is string fieldName:
-                return new Once(c => TextOfField(c, map, objectName, componentName, fieldName));
-            default:
-                return Failing("text", "expected a path, or { object, component, field }");
-        }
+        string path => new Query(c => TextAt(c, path)),
+        Dictionary<string, object?> map
+            when map.GetValueOrDefault("object") is string objectName
+                 && map.GetValueOrDefault("component") is string componentName
+                 && map.GetValueOrDefault("field") is string fieldName => new Query(c => TextOfField(c, objectName, componentName, fieldName)),
+        _ => throw new ScriptStepException("text: expected a path, or { object, component, field }"),
+    };
+
+    private static string TextAt(ScriptContext context, string path)
+    {
+        var target = context.Engine.FindPath(path) ?? throw new ScriptStepException($"text: no object at '{path}'");
+        return TextOf(target) ?? throw new ScriptStepException($"text: '{path}' has no text");
     }
 
-    private static void TextOfField(ScriptContext context, Dictionary<string, object?> query, string objectName, string componentName, string fieldName)
+    private static string TextOfField(ScriptContext context, string objectName, string componentName, string fieldName)
     {
         var owner = context.Engine.Find(objectName) ?? context.Engine.FindPath(objectName);
-        var component = owner?.GetComponent(componentName);
-        if (component is null)
-        {
-            context.Fail($"text: no component {componentName} on '{objectName}'");
-            return;
-        }
+        var component = owner?.GetComponent(componentName) ?? throw new ScriptStepException($"text: no component {componentName} on '{objectName}'");
         const BindingFlags Members = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
         var type = component.GetType();
         var field = type.GetField(fieldName, Members);
         var property = field is null ? type.GetProperty(fieldName, Members) : null;
-        if (field is null && property is null)
-        {
-            context.Fail($"text: {componentName} has no field '{fieldName}'");
-            return;
-        }
+        if (field is null && property is null) throw new ScriptStepException($"text: {componentName} has no field '{fieldName}'");
         var value = field is not null ? field.GetValue(component) : property!.GetValue(component);
         var shown = value switch
         {
@@ -271,15 +263,7 @@ public static class InputScriptSteps
             Component c => TextOf(c.SceneObject),
             _ => null,
         };
-        if (shown is null) context.Fail($"text: {componentName}.{fieldName} shows no text");
-        else Print(context, new Dictionary<string, object?> { ["text"] = query, ["value"] = shown });
-    }
-
-    private static void PrintText(ScriptContext context, string path, SceneObject target)
-    {
-        var shown = TextOf(target);
-        if (shown is null) context.Fail($"text: '{path}' has no text");
-        else Print(context, new Dictionary<string, object?> { ["text"] = path, ["value"] = shown });
+        return shown ?? throw new ScriptStepException($"text: {componentName}.{fieldName} shows no text");
     }
 
     /// <summary>The text an object shows: its own, else the first below it (a button's label).</summary>
@@ -287,15 +271,10 @@ public static class InputScriptSteps
         (target.GetComponent<Text>() ?? target.GetComponentInChildren<Text>(includeInactive: true))?.Value
         ?? target.GetComponentInChildren<TextLabel>(includeInactive: true)?.Text;
 
-    private static void Shown(ScriptContext context, string path)
+    private static bool Shown(ScriptContext context, string path)
     {
-        var target = context.Engine.FindPath(path);
-        if (target is null)
-        {
-            context.Fail($"shown: no object at '{path}'");
-            return;
-        }
-        Print(context, new Dictionary<string, object?> { ["shown"] = path, ["value"] = IsShown(context.Engine, target) });
+        var target = context.Engine.FindPath(path) ?? throw new ScriptStepException($"shown: no object at '{path}'");
+        return IsShown(context.Engine, target);
     }
 
     /// <summary>An interface element must be shown by the interface; any other object must be active and in view of the camera.</summary>
@@ -368,6 +347,11 @@ public static class InputScriptSteps
     }
 
     /// <summary>A step done in one go, before the next frame.</summary>
+    private sealed class Query(Func<ScriptContext, object?> evaluate) : IScriptQuery
+    {
+        public object? Evaluate(ScriptContext context) => evaluate(context);
+    }
+
     private sealed class Once(Action<ScriptContext> act) : IScriptStep
     {
         public bool Advance(ScriptContext context)

@@ -51,6 +51,15 @@ public sealed class ScriptStepException : Exception
 }
 
 /// <summary>
+/// Implemented by a subsystem's class (public, with a constructor taking nothing) that registers its script
+/// steps. Every such class in the loaded KageCity assemblies is found and run before a script is read.
+/// </summary>
+public interface IScriptStepProvider
+{
+    void RegisterSteps();
+}
+
+/// <summary>
 /// Step kinds by their key in the script ("wait", "press", "click"...). Each subsystem registers its own
 /// steps; the argument is the YAML value as plain data: string, long, double, bool, List&lt;object?&gt; or
 /// Dictionary&lt;string, object?&gt;. A factory that throws (best a <see cref="ScriptStepException"/>) makes
@@ -62,7 +71,44 @@ public static class ScriptSteps
     private static readonly Dictionary<string, Func<object?, IScriptQuery>> QueryFactories = new();
     private static readonly object Gate = new();
 
-    static ScriptSteps() => BuiltInSteps.RegisterAll();
+    private static readonly HashSet<System.Reflection.Assembly> Scanned = new();
+
+    static ScriptSteps()
+    {
+        BuiltInSteps.RegisterAll();
+        FindProviders();
+    }
+
+    /// <summary>Runs the step providers of assemblies loaded since the last look.</summary>
+    private static void FindProviders()
+    {
+        var platform = typeof(ScriptSteps).Assembly;
+        var platformName = platform.GetName().Name;
+        foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            lock (Gate)
+            {
+                if (!Scanned.Add(assembly)) continue;
+            }
+            if (assembly.IsDynamic) continue;
+            if (assembly != platform && !assembly.GetReferencedAssemblies().Any(r => r.Name == platformName)) continue;
+            Type?[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (System.Reflection.ReflectionTypeLoadException e)
+            {
+                types = e.Types;
+            }
+            foreach (var type in types)
+            {
+                if (type is null) continue;
+                if (!type.IsClass || type.IsAbstract || !typeof(IScriptStepProvider).IsAssignableFrom(type) || type.GetConstructor(Type.EmptyTypes) is null) continue;
+                ((IScriptStepProvider)Activator.CreateInstance(type)!).RegisterSteps();
+            }
+        }
+    }
 
     public static void Register(string key, Func<object?, IScriptStep> factory)
     {
@@ -83,6 +129,12 @@ public static class ScriptSteps
     {
         Func<object?, IScriptStep>? factory;
         lock (Gate) Factories.TryGetValue(key, out factory);
+        if (factory is null)
+        {
+            // A subsystem's assembly may have loaded after the first look.
+            FindProviders();
+            lock (Gate) Factories.TryGetValue(key, out factory);
+        }
         step = factory?.Invoke(argument)!;
         return factory is not null;
     }

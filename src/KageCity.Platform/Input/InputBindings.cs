@@ -44,6 +44,19 @@ public static class InputBindings
     /// <summary>The developer screenshot key the game reads itself; no virtual button may take it.</summary>
     public const Key ScreenshotKey = Key.K;
 
+    /// <summary>An input name written out exactly ("RB"); numbers and other spellings are not names.</summary>
+    public static bool TryParseButton(string name, out InputName button)
+    {
+        foreach (var row in Buttons)
+        {
+            if (row.Button.ToString() != name) continue;
+            button = row.Button;
+            return true;
+        }
+        button = default;
+        return false;
+    }
+
     public static Key KeyFor(InputName button) => Buttons[(int)button].Key;
 
     public static GamepadButton PadFor(InputName button) => Buttons[(int)button].Pad;

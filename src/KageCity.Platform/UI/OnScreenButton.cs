@@ -25,7 +25,7 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
             if (hintFor != Button)
             {
                 hintFor = Button;
-                hint = Enum.TryParse<InputName>(Button, out var name) ? InputBindings.KeyLabel(InputBindings.KeyFor(name)) : "";
+                hint = InputBindings.TryParseButton(Button, out var name) ? InputBindings.KeyLabel(InputBindings.KeyFor(name)) : "";
             }
             return hint;
         }

@@ -31,14 +31,14 @@ public sealed class UiSystem : EngineSystem
     private bool dragging;
     private UiPainter? painter;
 
-    public override int Order => 900;
-
     /// <summary>The screen of the last layout, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; } = InputSystem.DefaultScreenSize;
 
     /// <summary>The elements of the last layout in drawing order.</summary>
     public IReadOnlyList<RectTransform> Elements => elements;
 
+    // The renderer draws the interface over the scene through its overlay hook; the desktop host connects it once the window is open:
+    // Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UiSystem>()) with DrawOverlay(width, height) calling Draw(width, height).
     protected internal override void OnAdded() => Engine.GetSystem<InputSystem>();
 
     internal void Register(Canvas canvas)
@@ -227,8 +227,10 @@ public sealed class UiSystem : EngineSystem
         {
             if (!dragging && Vector2.Distance(pointer.Position, pointer.PressPosition) >= DragThreshold)
             {
+                // The first drag carries the whole way from the press, so the content keeps up with the finger.
                 dragging = true;
                 clickEligible = false;
+                eventData.Delta = pointer.Position - pointer.PressPosition;
             }
             if (dragging) Send(dragTarget, PointerEvent.Drag);
         }

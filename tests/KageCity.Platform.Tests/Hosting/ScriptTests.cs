@@ -248,10 +248,15 @@ public sealed class ScriptTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_step_registered_by_another_subsystem_runs_in_its_place()
+    public sealed class BeepSteps : IScriptStepProvider
     {
-        ScriptSteps.Register("test-beep", argument => new Beep(argument as long? ?? throw new ScriptStepException("beep takes a count")));
+        public void RegisterSteps() =>
+            ScriptSteps.Register("test-beep", argument => new Beep(argument as long? ?? throw new ScriptStepException("beep takes a count")));
+    }
+
+    [Fact]
+    public void A_step_provided_by_another_subsystem_is_found_and_runs_in_its_place()
+    {
         Beep.Heard = 0;
 
         var (runner, host) = Run("- test-beep: 3\n- frames: 1");
@@ -259,6 +264,7 @@ public sealed class ScriptTests : IDisposable
         Assert.Null(runner.Failure);
         Assert.Equal(3, Beep.Heard);
         Assert.Equal(4, host.FramesRun);
-        Assert.Throws<ScriptException>(() => Script.Parse("- test-beep: loud", "test.yaml"));
+        var refused = Assert.Throws<ScriptException>(() => Script.Parse("- test-beep: loud", "test.yaml"));
+        Assert.Contains("test.yaml:1: bad 'test-beep' step: beep takes a count", refused.Message);
     }
 }

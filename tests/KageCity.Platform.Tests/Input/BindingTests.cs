@@ -59,4 +59,28 @@ public sealed class BindingTests
         Assert.Equal(InputBindings.Buttons.Length, InputBindings.Buttons.Select(b => b.Pad).Distinct().Count());
         Assert.DoesNotContain(InputBindings.Buttons, b => reserved.Contains(b.Key) || b.Key == Key.None);
     }
+
+    [Fact]
+    public void The_controls_table_for_players_names_each_buttons_key()
+    {
+        var table = File.ReadAllLines(ControlsFile());
+
+        foreach (var row in InputBindings.Buttons)
+        {
+            var line = Assert.Single(table, l => l.Contains($"(`{row.Button}`)") || l.StartsWith($"| `{row.Button}`", StringComparison.Ordinal));
+            Assert.Contains($"| {Spaced(row.Key)} |", line);
+        }
+    }
+
+    private static string Spaced(Key key) => string.Concat(key.ToString().Select((c, i) => i > 0 && char.IsUpper(c) ? $" {c}" : c.ToString()));
+
+    private static string ControlsFile()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "KageCity.Platform", "Input", "CONTROLS.md");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("CONTROLS.md not found above the test folder");
+    }
 }

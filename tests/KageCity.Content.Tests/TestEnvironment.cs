@@ -1,0 +1,12 @@
+using System.Runtime.CompilerServices;
+
+namespace KageCity.Content.Tests;
+
+internal static class TestEnvironment
+{
+#pragma warning disable CA2255 // Runs before any test: tests must never read or write the player's own data folder.
+    [ModuleInitializer]
+    internal static void KeepPlayerDataAway() =>
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(Path.GetTempPath(), "kagecity-tests-" + Environment.ProcessId));
+#pragma warning restore CA2255
+}
