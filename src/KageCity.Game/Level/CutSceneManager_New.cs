@@ -1,4 +1,5 @@
 using System.Collections;
+using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
 using KageCity.Platform.UI.Tweens;
 
@@ -10,6 +11,10 @@ namespace KageCity.Game.Level;
 /// </summary>
 public sealed class CutSceneManager_New : Behaviour
 {
+    public const string MiniMapCameraName = "MiniMapCamera";
+    public const string MiniMapDrawingName = "GUIManager";
+    public const string VorlekCutScenesName = "CutScenes_Vorlek";
+
     public bool hasCutscene;
     public SceneObject[] Intro_CutScenes = [];
     public SceneObject[] cutscenes_Texts_Black = [];
@@ -28,6 +33,8 @@ public sealed class CutSceneManager_New : Behaviour
     public bool isSkipRequired;
     public SceneObject? skipBtn;
 
+    protected override void OnStart() => FindUiController();
+
     /// <summary>Starts the cut-scene sequence at this cut-scene.</summary>
     public void StartCutScenes(int cutSceneNo) => StartSequence(PlayCutScenes(cutSceneNo));
 
@@ -36,11 +43,75 @@ public sealed class CutSceneManager_New : Behaviour
 
     private IEnumerator PlayCutScenes(int cutSceneNo)
     {
-        yield break;
+        var cutScene = At(Intro_CutScenes, cutSceneNo);
+        cutScene?.SetActive(true);
+        if (isSkipRequired) skipBtn?.SetActive(true);
+        yield return Wait.Seconds(1f);
+
+        var camCaption = At(cutscenes_Texts_Cam, currentTextCam);
+        camCaption?.Toggle();
+        cutScene?.GetComponent<AudioSource>()?.Play();
+        yield return Wait.Seconds(waitTime);
+
+        camCaption?.Toggle();
+        FadePanel()?.Toggle();
+        yield return Wait.Seconds(waitTime_2);
+
+        var blackCaption = At(cutscenes_Texts_Black, currentText);
+        blackCaption?.SetActive(true);
+        yield return Wait.Seconds(waitTime_2);
+
+        blackCaption?.SetActive(false);
+        cutScene?.SetActive(false);
+        FadePanel()?.Toggle();
+        currentCutScene++;
+        currentText++;
+        currentTextCam++;
+        isWaited = false;
+
+        if (currentCutScene >= Intro_CutScenes.Length) HandOverToPlay();
+        else StartSequence(PlayCutScenes(currentCutScene));
+    }
+
+    private void HandOverToPlay()
+    {
+        PlayerCamera()?.SetActive(true);
+        TutorialPanel()?.Toggle();
+        if (SceneObject.Find(MiniMapCameraName)?.GetComponent(MiniMapDrawingName) is Behaviour miniMapDrawing) miniMapDrawing.Enabled = true;
+        var vorlek = SceneObject.Find(VorlekCutScenesName);
+        if (vorlek is not null)
+        {
+            skipBtn?.SetActive(false);
+            vorlek.SetActive(false);
+        }
+        // Fog: the levels switch it on for the cut-scenes; play runs without it. Write RenderSettings.Fog = false
+        // here once the renderer's settings are in the build.
     }
 
     private IEnumerator Skip()
     {
-        yield break;
+        skipBtn?.SetActive(false);
+        isWaited = true;
+        waitTime = 0f;
+        waitTime_2 = 0f;
+        SkipFadePanel?.Toggle();
+        while (isWaited)
+        {
+            yield return null;
+            Log.Info("while running");
+        }
+        Log.Info("is wait is false");
+        SkipFadePanel?.Toggle();
     }
+
+    private static T? At<T>(T[] items, int index) where T : class =>
+        index >= 0 && index < items.Length ? items[index] : null;
+
+    private void FindUiController() { }
+
+    private OpenCloseTween? FadePanel() => null;
+
+    private OpenCloseTween? TutorialPanel() => null;
+
+    private SceneObject? PlayerCamera() => null;
 }
