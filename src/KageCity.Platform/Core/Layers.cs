@@ -31,7 +31,7 @@ public static class Layers
     }
 
     /// <summary>What ray casts meet unless a mask is given: everything but "Ignore Raycast".</summary>
-    public static int DefaultRaycastMask => ~(1 << IgnoreRaycast);
+    public const int DefaultRaycastMask = ~(1 << IgnoreRaycast);
 
     public const int Everything = ~0;
 

@@ -61,12 +61,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The object of the collider that the last tap reached.</summary>
     public SceneObject? LastTapped { get; private set; }
 
-    /// <summary>
-    /// Finds the collider a ray from the camera meets first (origin, direction, length). Until the physics
-    /// layer is connected it meets nothing; at merge it becomes
-    /// <c>(o, d, max) => Physics.Physics.Raycast(o, d, out var hit, max, Layers.DefaultRaycastMask) ? hit.Collider : null</c>.
-    /// </summary>
-    internal Func<Vector3, Vector3, float, Collider?> PickCollider { get; set; } = static (_, _, _) => null;
+    /// <summary>Finds the collider a tap's ray meets first; tests may replace it.</summary>
+    internal Func<Vector3, Vector3, float, Collider?> PickCollider { get; set; } =
+        (origin, direction, max) => Physics.Physics.Raycast(origin, direction, out var hit, max, Layers.DefaultRaycastMask) ? hit.Collider : null;
 
     /// <summary>The camera taps are cast from; the enabled camera with the highest depth unless replaced.</summary>
     internal Func<Engine, Camera?> CurrentCamera { get; set; } = CameraRays.Current;

@@ -78,9 +78,9 @@ public sealed class BindingTests
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "KageCity.Platform", "Input", "CONTROLS.md");
-            if (File.Exists(candidate)) return candidate;
+            var candidate = Path.Combine(dir.FullName, "README.md");
+            if (File.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "KageCity.slnx"))) return candidate;
         }
-        throw new FileNotFoundException("CONTROLS.md not found above the test folder");
+        throw new FileNotFoundException("the README's controls table was not found above the test folder");
     }
 }

@@ -1,0 +1,22 @@
+namespace KageCity.Bench;
+
+public sealed record BenchOptions(int Steps, int Warmup, int Agents, int Seed)
+{
+    public static BenchOptions Parse(string[] args, out List<string> scenarios)
+    {
+        var options = new BenchOptions(Steps: 1000, Warmup: 250, Agents: 100, Seed: 7);
+        scenarios = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--steps": options = options with { Steps = int.Parse(args[++i]) }; break;
+                case "--warmup": options = options with { Warmup = int.Parse(args[++i]) }; break;
+                case "--agents": options = options with { Agents = int.Parse(args[++i]) }; break;
+                case "--seed": options = options with { Seed = int.Parse(args[++i]) }; break;
+                default: scenarios.Add(args[i]); break;
+            }
+        }
+        return options;
+    }
+}

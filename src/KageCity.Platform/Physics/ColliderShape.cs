@@ -1,0 +1,77 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace KageCity.Platform.Physics;
+
+/// <summary>The Jitter shape of one collider, placed in the frame of the body that carries it.</summary>
+internal sealed class ColliderShape : TransformedShape
+{
+    public ColliderShape(Collider collider, Rigidbody? owner, RigidBodyShape inner, ShapeGeometry geometry, Vector3 relativePosition, Quaternion relativeRotation)
+        : base(inner, Place(geometry, relativePosition, relativeRotation, out var turn), turn)
+    {
+        Collider = collider;
+        Owner = owner;
+        Geometry = geometry;
+        Trigger = collider.IsTrigger;
+        RelativePosition = relativePosition;
+        RelativeRotation = relativeRotation;
+        LocalCenter = Translation;
+        LocalTurn = relativeRotation * geometry.Axis;
+    }
+
+    public Collider Collider { get; }
+
+    /// <summary>The rigid body whose Jitter body carries this shape; null when the collider is static and has a body of its own.</summary>
+    public Rigidbody? Owner { get; }
+
+    public ShapeGeometry Geometry { get; }
+
+    /// <summary>The collider object's pose in the frame of the carrying body.</summary>
+    public Vector3 RelativePosition { get; private set; }
+    public Quaternion RelativeRotation { get; private set; }
+
+    /// <summary>The shape's centre and turn in the body's frame (the capsule turn included).</summary>
+    public Vector3 LocalCenter { get; private set; }
+    public Quaternion LocalTurn { get; private set; }
+
+    /// <summary>The trigger flag the shape was built with; a change rebuilds it, so that Jitter's pair cache hears of it.</summary>
+    public bool Trigger { get; }
+
+    // Authored values and scale that produced Geometry, so that a step can tell cheaply whether anything changed.
+    public ColliderForm Form;
+    public Vector3 Scale;
+    public int Version;
+
+    public static RigidBodyShape CreateInner(in ShapeGeometry geometry) => geometry.Kind switch
+    {
+        ShapeKind.Box => new BoxShape(geometry.Dimensions),
+        ShapeKind.Sphere => new SphereShape(geometry.Dimensions.X),
+        _ => new CapsuleShape(geometry.Dimensions.X, geometry.Dimensions.Y),
+    };
+
+    public void Move(Vector3 relativePosition, Quaternion relativeRotation)
+    {
+        RelativePosition = relativePosition;
+        RelativeRotation = relativeRotation;
+        Translation = Place(Geometry, relativePosition, relativeRotation, out var turn);
+        Transformation = turn;
+        LocalCenter = Translation;
+        LocalTurn = relativeRotation * Geometry.Axis;
+    }
+
+    /// <summary>Centre and turn in the world, from the pose of the carrying body.</summary>
+    public void WorldPose(out Vector3 center, out Quaternion turn)
+    {
+        var body = RigidBody!;
+        Quaternion bodyTurn = body.Orientation;
+        center = (Vector3)body.Position + Vector3.Transform(LocalCenter, bodyTurn);
+        turn = bodyTurn * LocalTurn;
+    }
+
+    private static JVector Place(in ShapeGeometry geometry, Vector3 relativePosition, Quaternion relativeRotation, out JMatrix turn)
+    {
+        turn = JMatrix.CreateFromQuaternion(relativeRotation * geometry.Axis);
+        return relativePosition + Vector3.Transform(geometry.Offset, relativeRotation);
+    }
+}

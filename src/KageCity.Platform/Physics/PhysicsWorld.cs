@@ -1,0 +1,364 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using KageCity.Platform.Core;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace KageCity.Platform.Physics;
+
+/// <summary>
+/// The physics of one engine, over Jitter2: it steps at the engine's fixed 0.02 s (so never while the time
+/// scale is 0), keeps bodies and transforms in step, reports trigger and contact events, and answers casts.
+///
+/// Each step: colliders switched on since the last step join; static colliders whose objects moved follow;
+/// each rigid body takes its changed settings, and its transform (kinematic) or requested moves and forces;
+/// the world steps; simulated bodies write their poses into their transforms; then the events go out.
+///
+/// Colliders and rigid bodies register themselves when enabled and leave when disabled or destroyed. A
+/// collider joins the world at the next step or query, so that a rigid body enabled after it on the same
+/// object is seen first.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    internal const float Friction = 0.6f;
+
+    /// <summary>Late among the systems, so that one that moves bodies in its own physics-step hook (navigation) does so before the world steps.</summary>
+    public override int Order => 100;
+
+    private readonly World world;
+    private readonly List<Rigidbody> bodies = new();
+    private readonly List<Collider> staticColliders = new();
+    private readonly List<Collider> pending = new();
+    private int nextColliderId = 1;
+
+    public PhysicsWorld()
+    {
+        world = new World();
+        world.BroadPhaseFilter = new SolidPairFilter();
+        // Trigger volumes never touch in Jitter: keeping them out of its pair cache spares it the sight spheres' many neighbours.
+        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && a is not ColliderShape { Trigger: true } && b is not ColliderShape { Trigger: true };
+        queryPre = AcceptsQuery;
+        sweepPre = AcceptsQuery;
+        rayPost = static r => r.Normal.LengthSquared() > 0f;
+        sweepPost = static r => r.Lambda > 0f && r.Normal.LengthSquared() > 0f;
+    }
+
+    public Vector3 Gravity
+    {
+        get => world.Gravity;
+        set => world.Gravity = value;
+    }
+
+    /// <summary>Physics steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    public int BodyCount => bodies.Count;
+
+    /// <summary>Copies the static colliders in the world (those of no rigid body) into the list, in a stable order.</summary>
+    public void GetStaticColliders(List<Collider> into)
+    {
+        Flush();
+        into.Clear();
+        into.AddRange(staticColliders);
+        into.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+    }
+
+    // ---- registration ----
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Id == 0) collider.Id = nextColliderId++;
+        if (collider.Shape is not null || collider.InPending) return;
+        collider.InPending = true;
+        pending.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        collider.InPending = false;
+        Detach(collider);
+    }
+
+    internal void Register(Rigidbody body)
+    {
+        if (body.Body is not null) return;
+        body.CreateBody(world);
+        body.Slot = bodies.Count;
+        bodies.Add(body);
+        // Colliders below it that were static, or shapes of a body further up, now move with this one.
+        Adopt(body.SceneObject, body);
+    }
+
+    internal void Unregister(Rigidbody body)
+    {
+        if (body.Body is null) return;
+        for (var i = body.Attached.Count - 1; i >= 0; i--)
+        {
+            var collider = body.Attached[i];
+            Detach(collider);
+            if (collider.IsActiveAndEnabled && collider.SceneObject.ActiveInHierarchy) Queue(collider);
+        }
+        body.DestroyBody(world);
+        RemoveAt(bodies, body.Slot, static (b, slot) => b.Slot = slot);
+        body.Slot = -1;
+    }
+
+    private void Adopt(SceneObject obj, Rigidbody body)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Rigidbody other && other != body && other.Body is not null) return;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { IsActiveAndEnabled: true } collider && collider.Shape?.Owner != body)
+            {
+                Detach(collider);
+                Queue(collider);
+            }
+        }
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Adopt(children[i].SceneObject, body);
+    }
+
+    private void Queue(Collider collider)
+    {
+        if (collider.InPending) return;
+        collider.InPending = true;
+        pending.Add(collider);
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
+    internal static Rigidbody? FindOwner(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody { IsDestroyed: false, Body: not null } body) return body;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Brings colliders enabled since the last step or query into the world.</summary>
+    private void Flush()
+    {
+        if (pending.Count == 0) return;
+        for (var i = 0; i < pending.Count; i++)
+        {
+            var collider = pending[i];
+            if (!collider.InPending) continue;
+            collider.InPending = false;
+            if (collider.IsActiveAndEnabled && !collider.IsDestroyed) Attach(collider);
+        }
+        pending.Clear();
+    }
+
+    private void Attach(Collider collider)
+    {
+        var owner = FindOwner(collider);
+        var transform = collider.Transform;
+        var form = collider.Form;
+        var scale = transform.LossyScale;
+        var geometry = ShapeGeometry.From(form, scale);
+        ColliderShape shape;
+        if (owner is not null)
+        {
+            RelativePose(transform, owner.Transform, out var position, out var rotation);
+            shape = new ColliderShape(collider, owner, ColliderShape.CreateInner(geometry), geometry, position, rotation);
+            owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            collider.Slot = owner.Attached.Count;
+            owner.Attached.Add(collider);
+            owner.MassDirty = true;
+            if (!collider.IsTrigger) owner.Body.SetActivationState(true);
+        }
+        else
+        {
+            shape = new ColliderShape(collider, null, ColliderShape.CreateInner(geometry), geometry, Vector3.Zero, Quaternion.Identity);
+            var body = world.CreateRigidBody();
+            body.Tag = collider;
+            body.Friction = Friction;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            body.Position = transform.Position;
+            body.Orientation = transform.Rotation;
+            collider.Slot = staticColliders.Count;
+            staticColliders.Add(collider);
+        }
+        shape.Form = form;
+        shape.Scale = scale;
+        shape.Version = transform.Version;
+        collider.Shape = shape;
+    }
+
+    private void Detach(Collider collider)
+    {
+        var shape = collider.Shape;
+        if (shape is null) return;
+        collider.Shape = null;
+        var body = shape.RigidBody;
+        if (shape.Owner is { } owner)
+        {
+            RemoveAt(owner.Attached, collider.Slot, static (c, slot) => c.Slot = slot);
+            if (body is not null && owner.Body == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.MassDirty = true;
+        }
+        else
+        {
+            RemoveAt(staticColliders, collider.Slot, static (c, slot) => c.Slot = slot);
+            if (body is not null) world.Remove(body);
+        }
+        collider.Slot = -1;
+    }
+
+    private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
+    {
+        if (slot < 0 || slot >= list.Count) return;
+        var last = list.Count - 1;
+        if (slot != last)
+        {
+            list[slot] = list[last];
+            setSlot(list[slot], slot);
+        }
+        list.RemoveAt(last);
+    }
+
+    private static void RelativePose(Transform child, Transform frame, out Vector3 position, out Quaternion rotation)
+    {
+        if (child == frame)
+        {
+            position = Vector3.Zero;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        var inverse = Quaternion.Conjugate(frame.Rotation);
+        position = Vector3.Transform(child.Position - frame.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * child.Rotation);
+    }
+
+    // ---- the step ----
+
+    protected internal override void PhysicsStep(float step)
+    {
+        FollowStaticColliders();
+        CheckOwnership();
+        Flush();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            body.ApplySettings();
+            body.BeforeStep(step);
+            FollowBodyColliders(body);
+        }
+
+        world.Step(step, multiThread: false);
+        StepCount++;
+
+        for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        FindPairs();
+        Dispatch();
+    }
+
+    /// <summary>Static colliders follow their objects, their authored fields and their scale; one that came under a rigid body joins it.</summary>
+    private void FollowStaticColliders()
+    {
+        for (var i = staticColliders.Count - 1; i >= 0; i--)
+        {
+            var collider = staticColliders[i];
+            var shape = collider.Shape!;
+            var transform = collider.Transform;
+            var moved = transform.Version != shape.Version;
+            if (moved && FindOwner(collider) is not null)
+            {
+                Detach(collider);
+                Queue(collider);
+                continue;
+            }
+            if (!moved && shape.Form == collider.Form && shape.Trigger == collider.IsTrigger) continue;
+            if (Reshape(collider, shape, transform, null) || !moved) continue;
+            shape.Version = transform.Version;
+            var body = shape.RigidBody!;
+            body.Position = transform.Position;
+            body.Orientation = transform.Rotation;
+        }
+    }
+
+    /// <summary>A collider whose object left its rigid body's hierarchy goes back through registration.</summary>
+    private void CheckOwnership()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            var attached = body.Attached;
+            for (var j = attached.Count - 1; j >= 0; j--)
+            {
+                var collider = attached[j];
+                if (collider.SceneObject == body.SceneObject || collider.Transform.IsChildOf(body.Transform)) continue;
+                Detach(collider);
+                Queue(collider);
+            }
+        }
+    }
+
+    /// <summary>Shapes on a body's children follow the children (an animated hand carries its hit volume).</summary>
+    private void FollowBodyColliders(Rigidbody body)
+    {
+        var attached = body.Attached;
+        for (var j = attached.Count - 1; j >= 0; j--)
+        {
+            var collider = attached[j];
+            var shape = collider.Shape!;
+            var transform = collider.Transform;
+            if (Reshape(collider, shape, transform, body)) continue;
+            if (collider.SceneObject == body.SceneObject) continue;
+            RelativePose(transform, body.Transform, out var position, out var rotation);
+            if (Vector3.DistanceSquared(position, shape.RelativePosition) < 1e-10f &&
+                MathF.Abs(Quaternion.Dot(rotation, shape.RelativeRotation)) > 1f - 1e-6f) continue;
+            shape.Move(position, rotation);
+            world.DynamicTree.Update(shape);
+            if (!collider.IsTrigger) body.Body!.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Rebuilds the shape when the authored fields, the scale or the trigger flag changed it; true when it did.</summary>
+    private bool Reshape(Collider collider, ColliderShape shape, Transform transform, Rigidbody? owner)
+    {
+        var form = collider.Form;
+        var scale = shape.Version == transform.Version ? shape.Scale : transform.LossyScale;
+        var retrigger = shape.Trigger != collider.IsTrigger;
+        if (form == shape.Form && scale == shape.Scale && !retrigger) return false;
+        shape.Form = form;
+        shape.Scale = scale;
+        if (ShapeGeometry.From(form, scale) == shape.Geometry && !retrigger) return false;
+        Detach(collider);
+        Attach(collider);
+        if (owner is not null) owner.MassDirty = true;
+        return true;
+    }
+
+    // ---- system hooks ----
+
+    protected internal override void OnSceneLoaded(Scene scene) => ForgetDeparted();
+
+    protected internal override void Shutdown()
+    {
+        world.Dispose();
+    }
+
+    /// <summary>Rejects contact between trigger volumes and anything, and between two bodies that physics does not move.</summary>
+    private sealed class SolidPairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
+            if (a.Trigger || b.Trigger) return false;
+            return IsSimulated(a.RigidBody) || IsSimulated(b.RigidBody);
+        }
+
+        private static bool IsSimulated(JitterBody? body) => body is { MotionType: MotionType.Dynamic };
+    }
+}

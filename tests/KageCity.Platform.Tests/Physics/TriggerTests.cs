@@ -1,0 +1,192 @@
+using System.Numerics;
+using KageCity.Platform.Core;
+using KageCity.Platform.Physics;
+
+namespace KageCity.Platform.Tests.Physics;
+
+public class TriggerTests
+{
+    [Fact]
+    public void A_body_passing_through_a_zone_enters_stays_and_exits_on_both_sides()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+        var zoneLog = PhysicsScene.Listen(zone);
+        var ball = scene.Sphere("Ball", new Vector3(-4, 0, 0), 0.25f);
+        var body = PhysicsScene.Body(ball, gravity: false);
+        var ballLog = PhysicsScene.Listen(ball);
+        body.Velocity = new Vector3(4, 0, 0);
+
+        scene.RunSeconds(3);
+
+        Assert.Equal("enter Ball", zoneLog.Lines.First());
+        Assert.Equal("exit Ball", zoneLog.Lines.Last());
+        Assert.Equal(1, zoneLog.Count("enter Ball"));
+        Assert.Equal(1, zoneLog.Count("exit Ball"));
+        // About 2.5 m of zone at 4 m/s is some 30 steps of 0.02 s.
+        Assert.InRange(zoneLog.Count("stay Ball"), 25, 35);
+        Assert.Equal(zoneLog.Lines.Select(l => l.Replace("Ball", "Zone")), ballLog.Lines);
+    }
+
+    public static TheoryData<string> Endings => new() { "switch the collider off", "deactivate its object", "destroy its object" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Ending_a_collider_inside_a_zone_sends_one_exit(string ending)
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = PhysicsScene.Listen(zone);
+        var crate = scene.Box("Crate", Vector3.Zero, Vector3.One);
+        PhysicsScene.Body(crate, kinematic: true);
+        var crateLog = PhysicsScene.Listen(crate);
+        scene.Run(10);
+        Assert.Equal(1, zoneLog.Count("enter Crate"));
+
+        switch (ending)
+        {
+            case "switch the collider off": crate.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case "deactivate its object": crate.SetActive(false); break;
+            default: SceneObject.Destroy(crate); break;
+        }
+        var staysBefore = zoneLog.Count("stay Crate");
+        scene.Run(10);
+
+        Assert.Equal("exit Crate", zoneLog.Lines.Last());
+        Assert.Equal(1, zoneLog.Count("exit Crate"));
+        Assert.InRange(zoneLog.Count("stay Crate") - staysBefore, 0, 1);
+        // Only a collider switched off on a live object lets that object hear its own exit.
+        Assert.Equal(ending == "switch the collider off", crateLog.Lines.Contains("exit Zone"));
+    }
+
+    [Fact]
+    public void A_volume_on_a_child_of_a_rigid_body_reports_on_the_child_and_on_the_body()
+    {
+        using var scene = new PhysicsScene();
+        var player = scene.Object("Player", new Vector3(0, 0, 0));
+        var capsule = player.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vector3(0, 1, 0);
+        PhysicsScene.Body(player, kinematic: true);
+        var playerLog = PhysicsScene.Listen(player);
+        var hand = scene.Sphere("Hand", new Vector3(0, 1.2f, 0.6f), 0.15f, trigger: true, parent: player.Transform);
+        var handLog = PhysicsScene.Listen(hand);
+        var enemy = scene.Box("Enemy", new Vector3(0, 1, 3), new Vector3(1, 2, 1));
+        var enemyLog = PhysicsScene.Listen(enemy);
+        scene.Run(5);
+        Assert.Empty(handLog.Lines);
+
+        // The body carries the hand into the enemy.
+        player.Transform.Position = new Vector3(0, 0, 2);
+        scene.Run(3);
+
+        Assert.Equal(1, handLog.Count("enter Enemy"));
+        Assert.Equal(1, playerLog.Count("enter Enemy"));
+        Assert.Equal(1, enemyLog.Count("enter Hand"));
+        Assert.DoesNotContain(playerLog.Lines, l => l.EndsWith("Hand"));
+    }
+
+    [Fact]
+    public void A_volume_follows_the_animated_child_it_sits_on()
+    {
+        using var scene = new PhysicsScene();
+        var player = scene.Object("Player", Vector3.Zero);
+        PhysicsScene.Body(player, kinematic: true);
+        var arm = scene.Object("Arm", new Vector3(0, 1, 0), player.Transform);
+        var hand = scene.Sphere("Hand", new Vector3(0, 1, 1.4f), 0.1f, trigger: true, parent: arm.Transform);
+        var handLog = PhysicsScene.Listen(hand);
+        scene.Box("Target", new Vector3(1.5f, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        scene.Run(3);
+
+        // A punch swings the arm about the shoulder so that the hand points at the target.
+        arm.Transform.LocalRotation = Maths.Euler(0, 90, 0);
+        scene.Run(2);
+        arm.Transform.LocalRotation = Quaternion.Identity;
+        scene.Run(2);
+
+        Assert.Equal(new[] { "enter Target", "exit Target" }, handLog.Without("stay"));
+    }
+
+    [Fact]
+    public void A_crate_asleep_in_a_zone_does_not_leave_it()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var zone = scene.Box("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        var zoneLog = PhysicsScene.Listen(zone);
+        var crate = scene.Box("D_crate", new Vector3(0, 1.5f, 0), Vector3.One);
+        var body = PhysicsScene.Body(crate);
+
+        scene.RunSeconds(4);
+        var stays = zoneLog.Count("stay D_crate");
+        scene.RunSeconds(1);
+
+        Assert.True(body.IsSleeping);
+        Assert.Equal(new[] { "enter D_crate" }, zoneLog.Without("stay"));
+        Assert.InRange(zoneLog.Count("stay D_crate") - stays, 45, 55);
+    }
+
+    [Theory]
+    [InlineData("a moving trigger meets a static trigger", true, true, true, false, true)]
+    [InlineData("a moving solid meets a static trigger", true, false, true, false, true)]
+    [InlineData("a moving trigger meets a static solid", true, true, false, false, true)]
+    [InlineData("a static trigger meets a static solid", false, true, false, false, false)]
+    [InlineData("two static triggers meet", false, true, true, false, false)]
+    [InlineData("a trigger meets a solid of its own body", true, true, false, true, false)]
+    public void Pairs_report_when_one_side_moves_with_a_rigid_body(string meeting, bool firstMoves, bool firstTrigger, bool secondTrigger, bool sameBody, bool reports)
+    {
+        using var scene = new PhysicsScene();
+        var first = scene.Sphere("First", Vector3.Zero, 1f, trigger: firstTrigger);
+        var second = scene.Box("Second", new Vector3(0.5f, 0, 0), Vector3.One, trigger: secondTrigger, parent: sameBody ? first.Transform : null);
+        if (firstMoves) PhysicsScene.Body(first, kinematic: true);
+        var firstLog = PhysicsScene.Listen(first);
+        var secondLog = PhysicsScene.Listen(second);
+
+        scene.Run(5);
+
+        Assert.True(reports == firstLog.Lines.Contains("enter Second"), meeting);
+        Assert.True(reports == secondLog.Lines.Contains("enter First"), meeting);
+        if (!reports) Assert.Empty(firstLog.Lines.Concat(secondLog.Lines));
+    }
+
+    [Fact]
+    public void Switching_a_trigger_off_and_on_between_steps_changes_nothing()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var zoneLog = PhysicsScene.Listen(zone);
+        var ball = scene.Sphere("Ball", Vector3.Zero, 0.5f);
+        PhysicsScene.Body(ball, kinematic: true);
+        scene.Run(5);
+
+        var collider = zone.GetComponent<BoxCollider>()!;
+        collider.Enabled = false;
+        collider.Enabled = true;
+        scene.Run(5);
+
+        Assert.Equal(new[] { "enter Ball" }, zoneLog.Without("stay"));
+    }
+
+    [Fact]
+    public void A_receiver_that_throws_is_logged_and_the_others_still_hear()
+    {
+        using var scene = new PhysicsScene { ExceptionsExpected = true };
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        zone.AddComponent<ThrowsOnEnter>();
+        var zoneLog = PhysicsScene.Listen(zone);
+        var ball = scene.Sphere("Ball", Vector3.Zero, 0.5f);
+        PhysicsScene.Body(ball, kinematic: true);
+        var ballLog = PhysicsScene.Listen(ball);
+
+        scene.Run(3);
+
+        Assert.Equal(1, scene.Engine.Log.ExceptionCount);
+        Assert.True(scene.Engine.Log.Contains("Zone (ThrowsOnEnter.TriggerEnter)"));
+        Assert.Equal(1, zoneLog.Count("enter Ball"));
+        Assert.Equal(1, ballLog.Count("enter Zone"));
+    }
+
+    private sealed class ThrowsOnEnter : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("broken zone");
+    }
+}
