@@ -1,15 +1,121 @@
+using System.Numerics;
 using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Rendering;
 
-/// <summary>A view into the scene. The enabled camera with the highest depth draws the screen.</summary>
-public sealed class Camera : Behaviour
+/// <summary>
+/// A view into the scene. The enabled camera with the highest depth and no target texture draws the
+/// screen (of equal depths, the one switched on last); cameras with a target texture draw into it first.
+/// </summary>
+public sealed class Camera : Behaviour, ISlotted
 {
     public float FieldOfView = 60f;
     public float NearClip = 0.3f;
     public float FarClip = 1000f;
     public bool Orthographic;
+
+    /// <summary>Half the height of the view in world units, when orthographic.</summary>
     public float OrthographicSize = 5f;
+
     public float Depth;
     public Colour Background = new(0.45f, 0.62f, 0.85f);
+
+    /// <summary>Layer names this camera draws. When given, they replace CullingMask as the camera wakes.</summary>
+    public List<string> CullingLayers = new();
+
+    /// <summary>Bit per layer that this camera draws.</summary>
+    public int CullingMask = Layers.Everything;
+
+    /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
+    public RenderTarget? TargetTexture;
+
+    private int slot = -1;
+    internal long EnableSerial;
+
+    int ISlotted.Slot { get => slot; set => slot = value; }
+
+    /// <summary>The camera that draws the screen now, or null.</summary>
+    public static Camera? Current => Engine.HasCurrent ? Engine.Current.GetSystem<RenderWorld>().ViewCamera : null;
+
+    /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
+    public static Camera? Main => Engine.HasCurrent ? Engine.Current.GetSystem<RenderWorld>().MainCamera : null;
+
+    /// <summary>Width over height of what this camera draws into.</summary>
+    public float Aspect
+    {
+        get
+        {
+            var (w, h) = PixelSize;
+            return h > 0 ? (float)w / h : 1f;
+        }
+    }
+
+    /// <summary>Size in pixels of the texture or screen this camera draws into.</summary>
+    public (int Width, int Height) PixelSize =>
+        TargetTexture is { } target ? (target.Width, target.Height) : (Screen.Width, Screen.Height);
+
+    /// <summary>Sees objects on this layer.</summary>
+    public bool Sees(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>Sets the layers by name; unknown names are reported and left out.</summary>
+    public void SetCullingLayers(params string[] names)
+    {
+        CullingLayers = new List<string>(names);
+        ApplyCullingLayers();
+    }
+
+    /// <summary>Screen pixel (origin top left) to a ray into the world.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
+    {
+        var (w, h) = PixelSize;
+        var x = 2f * screenPoint.X / Math.Max(1, w) - 1f;
+        var y = 1f - 2f * screenPoint.Y / Math.Max(1, h);
+        Matrix4x4.Invert(WorldToClip(Aspect), out var clipToWorld);
+        var near = CameraMath.FromNdc(clipToWorld, x, y, -1f);
+        var far = CameraMath.FromNdc(clipToWorld, x, y, 1f);
+        return (near, Vector3.Normalize(far - near));
+    }
+
+    /// <summary>World point to screen pixels (origin top left); Z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var (w, h) = PixelSize;
+        var ndc = CameraMath.ToNdc(WorldToClip(Aspect), world);
+        var depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        return new Vector3((ndc.X + 1f) * 0.5f * w, (1f - ndc.Y) * 0.5f * h, depth);
+    }
+
+    internal Matrix4x4 ViewMatrix() => CameraMath.View(Transform.Position, Transform.Rotation);
+
+    internal Matrix4x4 ProjectionMatrix(float aspect)
+    {
+        var near = Math.Max(1e-3f, NearClip);
+        var far = Math.Max(near + 1e-3f, FarClip);
+        return Orthographic
+            ? CameraMath.Orthographic(Math.Max(1e-3f, OrthographicSize), aspect, near, far)
+            : CameraMath.Perspective(FieldOfView, aspect, near, far);
+    }
+
+    internal Matrix4x4 WorldToClip(float aspect) => CameraMath.WorldToClip(ViewMatrix(), ProjectionMatrix(aspect));
+
+    protected internal override void OnWake() => ApplyCullingLayers();
+
+    protected internal override void OnEnabled() => Engine!.GetSystem<RenderWorld>().Add(this);
+
+    protected internal override void OnDisabled() => Engine?.FindSystem<RenderWorld>()?.Remove(this);
+
+    protected internal override void OnCopied() => slot = -1;
+
+    private void ApplyCullingLayers()
+    {
+        if (CullingLayers.Count == 0) return;
+        var mask = 0;
+        foreach (var name in CullingLayers)
+        {
+            var layer = Layers.NameToLayer(name);
+            if (layer >= 0) mask |= 1 << layer;
+            else (Engine?.Log)?.Warning($"{this}: culling layer '{name}' is not a known layer; the camera leaves it out.");
+        }
+        CullingMask = mask;
+    }
 }

@@ -1,0 +1,135 @@
+namespace KageCity.Platform.Rendering.Gpu;
+
+/// <summary>Our GLSL 330 programs: the lit surface shader (sun, shadow map, point lights, ambient, fog) and the depth-only shadow pass.</summary>
+internal static class ShaderSources
+{
+    public const int MaxPointLights = 8;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 lightViewProjection;
+        uniform float shadowNormalOffset;
+
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColour;
+        out vec4 fragShadow;
+
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            fragPosition = world.xyz;
+            fragNormal = normal;
+            fragColour = vertexColor;
+            // Pushing the lookup out along the normal keeps lit faces from shadowing themselves.
+            fragShadow = lightViewProjection * vec4(world.xyz + normal * shadowNormalOffset, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColour;
+        in vec4 fragShadow;
+
+        uniform vec4 colDiffuse;
+        uniform vec3 ambientColour;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColour;
+        uniform int shadowMode;
+        uniform sampler2D shadowMap;
+        uniform float shadowTexel;
+        uniform vec2 shadowFade;
+        uniform vec3 viewPosition;
+        uniform int fogMode;
+        uniform vec3 fogColour;
+        uniform vec3 fogParameters;
+        uniform int pointCount;
+        uniform vec4 pointPositionRange[8];
+        uniform vec3 pointColour[8];
+
+        out vec4 finalColor;
+
+        float shadowDepthTest(vec2 uv, float depth)
+        {
+            return depth - 0.0015 <= texture(shadowMap, uv).r ? 1.0 : 0.0;
+        }
+
+        float sunVisibility()
+        {
+            vec3 coords = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (coords.x <= 0.0 || coords.x >= 1.0 || coords.y <= 0.0 || coords.y >= 1.0 || coords.z >= 1.0) return 1.0;
+            float visible = 0.0;
+            if (shadowMode == 1) {
+                visible = shadowDepthTest(coords.xy, coords.z);
+            } else {
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        visible += shadowDepthTest(coords.xy + vec2(x, y) * shadowTexel, coords.z);
+                visible /= 9.0;
+            }
+            // Fade out towards the end of the shadow distance instead of stopping at an edge.
+            float away = length(viewPosition - fragPosition);
+            return mix(visible, 1.0, clamp((away - shadowFade.x) / max(shadowFade.y - shadowFade.x, 0.001), 0.0, 1.0));
+        }
+
+        float fogFactor(float distance)
+        {
+            if (fogMode == 1) {
+                float span = fogParameters.z - fogParameters.y;
+                return span > 0.000001 ? clamp((fogParameters.z - distance) / span, 0.0, 1.0) : (distance < fogParameters.z ? 1.0 : 0.0);
+            }
+            if (fogMode == 2) return clamp(exp(-fogParameters.x * distance), 0.0, 1.0);
+            float d = fogParameters.x * distance;
+            return clamp(exp(-d * d), 0.0, 1.0);
+        }
+
+        void main()
+        {
+            vec4 albedo = fragColour * colDiffuse;
+            vec3 normal = normalize(fragNormal);
+            float facing = max(dot(normal, sunDirection), 0.0);
+            float visible = (shadowMode > 0 && facing > 0.0) ? sunVisibility() : 1.0;
+            // A little more ambient from the sky than from the ground gives shapes in shade some relief.
+            vec3 light = ambientColour * (0.85 + 0.15 * normal.y) + sunColour * facing * visible;
+            for (int i = 0; i < pointCount; i++) {
+                vec3 toLight = pointPositionRange[i].xyz - fragPosition;
+                float distance = length(toLight);
+                float reach = clamp(1.0 - distance / pointPositionRange[i].w, 0.0, 1.0);
+                light += pointColour[i] * reach * reach * max(dot(normal, toLight / max(distance, 0.0001)), 0.0);
+            }
+            vec3 colour = albedo.rgb * light;
+            if (fogMode > 0) colour = mix(fogColour, colour, fogFactor(length(viewPosition - fragPosition)));
+            finalColor = vec4(colour, albedo.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(1.0);
+        }
+        """;
+}

@@ -1,0 +1,12 @@
+namespace KageCity.Platform.Rendering;
+
+/// <summary>
+/// Something drawn over the 3D picture (the UI canvas). Overlays draw in rising Order, in pixels of
+/// the frame they are given: a capture at four times the window size passes four times the size.
+/// </summary>
+public interface IOverlay
+{
+    int Order { get; }
+
+    void DrawOverlay(int width, int height);
+}

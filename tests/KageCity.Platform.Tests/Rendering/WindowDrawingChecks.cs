@@ -1,0 +1,94 @@
+using System.Numerics;
+using KageCity.Platform.Core;
+using KageCity.Platform.Rendering;
+using KageCity.Platform.Rendering.Diagnostics;
+using KageCity.Platform.Hosting;
+using Xunit.Abstractions;
+
+namespace KageCity.Platform.Tests.Rendering;
+
+/// <summary>
+/// Draws the proving ground in a real window and saves pictures for a person to look at (shadows on and
+/// off, fog, the minimap texture in its corner, a double-size capture), then times it against an empty
+/// scene. The assertions only check that files of the right size were written.
+/// </summary>
+public sealed class WindowDrawingChecks
+{
+    private readonly ITestOutputHelper output;
+
+    public WindowDrawingChecks(ITestOutputHelper output) => this.output = output;
+
+    private sealed class MinimapCorner : IOverlay
+    {
+        public int Order => 0;
+
+        public void DrawOverlay(int width, int height) =>
+            RenderTarget.Named(ProvingGround.MinimapTargetName).DrawInto(0.80f * width, 0.05f * height, 0.18f * width, 0.28f * height);
+    }
+
+    [WindowFact]
+    public void The_proving_ground_draws_with_shadows_fog_and_a_minimap()
+    {
+        var folder = WindowFactAttribute.ShotFolder();
+        var engine = new Engine(new EngineOptions { DataDirectory = folder });
+        var host = new DesktopHost(engine);
+        host.Open("KageCity rendering check");
+        try
+        {
+            var system = engine.GetSystem<RenderSystem>();
+            engine.GetSystem<RenderWorld>().AddOverlay(new MinimapCorner());
+            ProvingGround.Build(engine.ActiveScene);
+
+            string Shot(string name, int scale = 1)
+            {
+                var path = Path.Combine(folder, name);
+                File.Delete(path);
+                system.RequestCapture(path, scale);
+                engine.Frame(1.0 / 60.0);
+                output.WriteLine(path);
+                return path;
+            }
+
+            engine.Frame(1.0 / 60.0);
+            var shadows = Shot("shadows-on.png");
+            var sun = engine.Find("Sun")!.GetComponent<Light>()!;
+            sun.Shadows = ShadowMode.None;
+            var noShadows = Shot("shadows-off.png");
+            sun.Shadows = ShadowMode.Soft;
+            RenderSettings.Fog = true;
+            RenderSettings.FogColour = new Colour(0.7f, 0.72f, 0.75f);
+            RenderSettings.FogMode = FogMode.ExponentialSquared;
+            RenderSettings.FogDensity = 0.03f;
+            var fog = Shot("fog.png");
+            RenderSettings.Fog = false;
+            var doubled = Shot("double.png", 2);
+
+            foreach (var path in new[] { shadows, noShadows, fog }) AssertPng(path, Screen.DefaultWidth, Screen.DefaultHeight);
+            AssertPng(doubled, Screen.DefaultWidth * 2, Screen.DefaultHeight * 2);
+            Assert.Equal(0, engine.Log.ExceptionCount);
+
+            var scene = FrameRateProbe.Measure(engine, 30, 300);
+            output.WriteLine($"draw calls {system.LastDrawCalls}");
+
+            // The empty scene draws into the same window, so both figures come from one machine state.
+            var empty = new Engine(new EngineOptions { DataDirectory = folder });
+            empty.GetSystem<RenderSystem>();
+            var nothing = FrameRateProbe.Measure(empty, 30, 300);
+            empty.Shutdown();
+            engine.MakeCurrent();
+            output.WriteLine($"proving ground {scene:F0} fps, empty window {nothing:F0} fps, ratio {scene / nothing:F3}");
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    /// <summary>A PNG's size sits big-endian in its header chunk, right after the signature.</summary>
+    private static void AssertPng(string path, int width, int height)
+    {
+        Assert.True(File.Exists(path), $"{path} was not written");
+        var header = File.ReadAllBytes(path).AsSpan(0, 24);
+        Assert.Equal((width, height), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[16..]), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[20..])));
+    }
+}
