@@ -48,7 +48,12 @@ public sealed class CutSceneManager_New : Behaviour
     }
 
     /// <summary>The skip button's click: the remaining waits pass at once.</summary>
-    public void stopCoroutine() => StartSequence(Skip());
+    public void stopCoroutine()
+    {
+        // With no cut-scene left to end, the skip cover would never close again.
+        if (currentCutScene >= Intro_CutScenes.Length) return;
+        StartSequence(Skip());
+    }
 
     private IEnumerator PlayCutScenes(int cutSceneNo)
     {
@@ -88,12 +93,9 @@ public sealed class CutSceneManager_New : Behaviour
         uicontroller?.Tutorial_Intro_Panel?.Toggle();
         // By name until the minimap drawing is in the build; then this becomes GetComponent<GUIManager>().
         if (SceneObject.Find(LevelNames.MiniMapCamera)?.GetComponent(MiniMapDrawingName) is Behaviour miniMapDrawing) miniMapDrawing.Enabled = true;
-        var vorlek = SceneObject.Find(VorlekCutScenesName);
-        if (vorlek is not null)
-        {
-            skipBtn?.SetActive(false);
-            vorlek.SetActive(false);
-        }
+        // The skip button goes in every level, not only with the second set: a skip during play has nothing to end.
+        skipBtn?.SetActive(false);
+        SceneObject.Find(VorlekCutScenesName)?.SetActive(false);
         // The levels switch fog on for the cut-scenes; play runs without it.
         RenderSettings.Fog = false;
     }

@@ -230,17 +230,32 @@ public sealed class CutSceneManagerTests : IDisposable
         Assert.False(Open("HUD/FadePanel"));
     }
 
-    [Fact]
-    public void A_second_level_set_named_CutScenes_Vorlek_goes_with_the_skip_button_at_the_hand_over()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_skip_button_goes_at_the_hand_over_with_the_second_set_named_CutScenes_Vorlek_when_there_is_one(bool withVorlek)
     {
-        var vorlek = _engine.ActiveScene.CreateObject(CutSceneManager_New.VorlekCutScenesName);
+        var vorlek = withVorlek ? _engine.ActiveScene.CreateObject(CutSceneManager_New.VorlekCutScenesName) : null;
         _cutScenes.StartCutScenes(0);
         RunTo(26);
         Assert.True(Shown("CutSceneSkip/SkipButton"));
         RunTo(27);
 
-        Assert.False(vorlek.ActiveSelf);
         Assert.False(Shown("CutSceneSkip/SkipButton"));
+        Assert.False(vorlek?.ActiveSelf ?? false);
+    }
+
+    [Fact]
+    public void A_skip_after_the_hand_over_leaves_play_uncovered()
+    {
+        _cutScenes.StartCutScenes(0);
+        RunTo(27);
+        _cutScenes.stopCoroutine();
+        RunTo(30);
+
+        Assert.False(Open("CutSceneSkip/Cover"));
+        Assert.False(_cutScenes.isWaited);
+        Assert.Equal((4f, 2f), (_cutScenes.waitTime, _cutScenes.waitTime_2));
     }
 
     [Theory]
