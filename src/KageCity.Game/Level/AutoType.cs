@@ -1,0 +1,56 @@
+using System.Collections;
+using KageCity.Platform.Core;
+using KageCity.Platform.UI;
+
+namespace KageCity.Game.Level;
+
+/// <summary>
+/// Types a story into the text of its own object one character at a time, in real time so that it goes
+/// on while the game is frozen. The "Next" button and "OK" image beside it wait until the story is out.
+/// </summary>
+public sealed class AutoType : Behaviour
+{
+    public const float CharacterSeconds = 0.03f;
+
+    public Text? txt;
+    public string story = "";
+
+    protected override void OnStart()
+    {
+        txt = GetComponent<Text>();
+        if (txt is not null) txt.Value = "";
+        StartSequence(nameof(PlayText), story);
+    }
+
+    /// <summary>Types a story; started by name so that a caller can stop the one running first.</summary>
+    public IEnumerator PlayText(string story)
+    {
+        if (txt is not null) txt.Value = "";
+        var siblings = SceneObject.Parent;
+        var next = siblings?.FindChild("Next")?.GetComponent<Button>();
+        var ok = siblings?.FindChild("OK")?.GetComponent<Image>();
+        if (next is not null) next.Interactable = false;
+        if (ok is not null) ok.Enabled = false;
+
+        // Each character is due at a fixed time from the start, so the pace does not drift with the frame rate.
+        var due = new RealTimeDue(Engine!.Clock.PreciseRealTime);
+        foreach (var character in story)
+        {
+            if (txt is not null) txt.Value += character;
+            due.At += CharacterSeconds;
+            yield return due;
+        }
+
+        if (next is not null) next.Interactable = true;
+        if (ok is not null) ok.Enabled = true;
+    }
+
+    private sealed class RealTimeDue(double start) : IWait
+    {
+        public double At = start;
+
+        public void Begin(Clock clock) { }
+
+        public bool KeepWaiting(Clock clock) => clock.PreciseRealTime + 1e-7 < At;
+    }
+}

@@ -1,0 +1,25 @@
+namespace KageCity.Game.Level;
+
+/// <summary>Object names, child names and build indices that level code finds things by.</summary>
+public static class LevelNames
+{
+    public const string GameManager = "GameManager";
+    public const string UIController = "UIController";
+    public const string CarCamera = "CarCamera";
+    public const string MiniMapCamera = "MiniMapCamera";
+
+    /// <summary>The child of the loading panel that cycles the hints.</summary>
+    public const string Hints = "hints";
+
+    /// <summary>The child of the blocked-area message that holds its text.</summary>
+    public const string Text = "Text";
+
+    /// <summary>Buttons of the level-complete panel, by child name.</summary>
+    public const string NextButton = "Next";
+    public const string MenuButton = "Menu";
+
+    public const int MenuBuildIndex = 0;
+
+    /// <summary>The last story level; completing it unlocks nothing more and offers no next level.</summary>
+    public const int LastLevelBuildIndex = 8;
+}
