@@ -97,6 +97,7 @@ public sealed partial class RenderSystem : EngineSystem
         shadowMap = null;
         UnloadCaptureTarget();
         lit.Unload();
+        labelFonts.Dispose();
         world.HasWindow = false;
     }
 
@@ -154,8 +155,9 @@ public sealed partial class RenderSystem : EngineSystem
 
         Begin3D(view, projection);
         DrawMeshes(drawList.Batches, drawList.Meshes, lit.Material, withColour: true, CullBack);
-        DrawImmediate(drawList, camera);
+        DrawMarkersAndLines(drawList, camera);
         DrawMeshes(drawList.TransparentBatches, drawList.TransparentMeshes, lit.Material, withColour: true, CullBack);
+        DrawLabels(drawList, camera);
         End3D();
 
         NotifyCamera(camera, before: false);
