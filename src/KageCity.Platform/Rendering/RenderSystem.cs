@@ -45,6 +45,8 @@ public sealed partial class RenderSystem : EngineSystem
     {
         world = Engine.GetSystem<RenderWorld>();
         world.HasWindow = true;
+        // A scene loaded before the window opened has batches that were never uploaded.
+        world.Statics.MarkAllDirty();
         lit = new LitShader();
         if (!lit.IsReady) Engine.Log.Error("The lit shader did not compile; the scene is drawn with Raylib's plain shader.");
         for (var i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(Primitives.Get((PrimitiveShape)i));
