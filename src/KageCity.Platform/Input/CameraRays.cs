@@ -53,14 +53,6 @@ public static class CameraRays
     }
 
     /// <summary>The camera that shows the screen: the enabled one with the highest depth.</summary>
-    public static Camera? Current(Engine engine)
-    {
-        Camera? best = null;
-        foreach (var camera in engine.FindObjectsOfType<Camera>())
-        {
-            if (!camera.IsActiveAndEnabled) continue;
-            if (best is null || camera.Depth > best.Depth) best = camera;
-        }
-        return best;
-    }
+    /// <summary>The camera of the current view: the renderer's choice, so a minimap camera drawing into a texture never takes taps.</summary>
+    public static Camera? Current(Engine engine) => engine.GetSystem<RenderWorld>().ViewCamera;
 }
