@@ -2,6 +2,12 @@ using KageCity.Bench;
 
 // Frame benchmarks of whole scenes: dotnet run -c Release --project bench/KageCity.Bench -- [scenario ...] [--steps N] [--warmup N] [--agents N]
 var options = BenchOptions.Parse(args, out var names);
+if (names.Remove(RenderingBenchmark.Name))
+{
+    // Drawing needs a window, so it runs only when asked for by name.
+    Console.WriteLine($"{RenderingBenchmark.Name,-12} {RenderingBenchmark.Run(options)}");
+    if (names.Count == 0) return 0;
+}
 var scenarios = Scenarios.All;
 var chosen = names.Count == 0 ? scenarios : scenarios.Where(s => names.Contains(s.Name)).ToList();
 if (chosen.Count == 0)

@@ -164,5 +164,9 @@ public sealed class AdsManager : Behaviour
         LOAD_REWARDED();
     }
 
+    /// <summary>The analytics test event; only a test control sends it.</summary>
+    public void SendTestEvent() =>
+        Engine!.GetSystem<AnalyticsSystem>().Service.LogEvent(AnalyticsEvents.Names.TestEvents, AnalyticsEvents.Parameters.Test, AnalyticsEvents.Values.T);
+
     public static void log(string msg) => Log.Info(LogPrefix + msg);
 }

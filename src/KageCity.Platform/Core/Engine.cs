@@ -563,7 +563,8 @@ public sealed partial class Engine
         foreach (var s in systems) Guard(s, x => x.OnSceneEnding(old));
         foreach (var root in old.Roots.ToArray()) DestroyNow(root);
         old.IsLive = false;
-        startQueue.Clear();
+        // Behaviours of the persistent scene that have not started yet still start after the load.
+        startQueue.RemoveAll(b => b.SceneObject.Scene != PersistentScene);
         timedDestroys.Clear();
 
         file ??= Scenes!.ScenePath(buildIndex);

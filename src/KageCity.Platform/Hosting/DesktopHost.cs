@@ -1,6 +1,7 @@
 using KageCity.Platform.Core;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Rendering;
+using KageCity.Platform.UI;
 using Raylib_cs;
 
 namespace KageCity.Platform.Hosting;
@@ -32,7 +33,9 @@ public sealed class DesktopHost : Host
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        Engine.GetSystem<RenderSystem>();
+        // The interface is drawn over the 3D picture through the renderer's overlay hook (captures included).
+        Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UiSystem>());
+        Engine.GetSystem<Audio.AudioSystem>().UseSoundDevice();
     }
 
     /// <summary>Shuts the engine down first, so that preferences are written while everything still exists, then closes the window.</summary>

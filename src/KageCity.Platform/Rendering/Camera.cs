@@ -64,25 +64,25 @@ public sealed class Camera : Behaviour, ISlotted
         ApplyCullingLayers();
     }
 
-    /// <summary>Screen pixel (origin top left) to a ray into the world.</summary>
+    /// <summary>A screen point (pixels from the bottom-left corner, y up, like the game's pointer) to a ray into the world, starting on the near plane.</summary>
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
     {
         var (w, h) = PixelSize;
         var x = 2f * screenPoint.X / Math.Max(1, w) - 1f;
-        var y = 1f - 2f * screenPoint.Y / Math.Max(1, h);
+        var y = 2f * screenPoint.Y / Math.Max(1, h) - 1f;
         Matrix4x4.Invert(WorldToClip(Aspect), out var clipToWorld);
         var near = CameraMath.FromNdc(clipToWorld, x, y, -1f);
         var far = CameraMath.FromNdc(clipToWorld, x, y, 1f);
         return (near, Vector3.Normalize(far - near));
     }
 
-    /// <summary>World point to screen pixels (origin top left); Z is the distance in front of the camera.</summary>
+    /// <summary>A world point to screen pixels from the bottom-left corner, y up; Z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var (w, h) = PixelSize;
         var ndc = CameraMath.ToNdc(WorldToClip(Aspect), world);
         var depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
-        return new Vector3((ndc.X + 1f) * 0.5f * w, (1f - ndc.Y) * 0.5f * h, depth);
+        return new Vector3((ndc.X + 1f) * 0.5f * w, (ndc.Y + 1f) * 0.5f * h, depth);
     }
 
     internal Matrix4x4 ViewMatrix() => CameraMath.View(Transform.Position, Transform.Rotation);

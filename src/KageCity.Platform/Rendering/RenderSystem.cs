@@ -33,6 +33,11 @@ public sealed partial class RenderSystem : EngineSystem
 
     public override int Order => 1000;
 
+    /// <summary>Adds something to draw over the 3D picture (the same list as RenderWorld.AddOverlay, which works without a window too).</summary>
+    public void AddOverlay(IOverlay overlay) => world.AddOverlay(overlay);
+
+    public void RemoveOverlay(IOverlay overlay) => world.RemoveOverlay(overlay);
+
     /// <summary>Mesh draw calls of the last screen picture (batch chunks plus dynamic renderers), for benchmarks.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -319,6 +324,9 @@ public sealed partial class RenderSystem : EngineSystem
     }
 
     // ---- render targets for overlays ----
+
+    /// <summary>The target's texture, or an empty one (id 0) before a camera has drawn into it.</summary>
+    internal Texture2D TextureOf(RenderTarget target) => targets.TryGetValue(target, out var texture) ? texture.Texture : default;
 
     internal void DrawTarget(RenderTarget target, float x, float y, float width, float height, Colour tint)
     {

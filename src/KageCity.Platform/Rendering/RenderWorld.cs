@@ -20,9 +20,18 @@ public sealed class RenderWorld : EngineSystem
     internal readonly Atmosphere Atmosphere = new();
 
     private readonly List<IOverlay> overlays = new();
-    private readonly FarthestFirst farthestFirst = new();
+    // Sorting through cached delegates: List.Sort with an IComparer wraps it in a new delegate each call.
+    private readonly Comparison<StaticBatch> nearestBatchFirst;
+    private readonly Comparison<MeshRenderer> farthestFirst;
+    private Vector3 sortEye;
     private long enableSerial;
     private (int Width, int Height, bool FullScreen)? pendingResolution;
+
+    public RenderWorld()
+    {
+        nearestBatchFirst = (a, b) => BoxDistance(a).CompareTo(BoxDistance(b));
+        farthestFirst = (a, b) => Vector3.DistanceSquared(b.WorldMatrix.Translation, sortEye).CompareTo(Vector3.DistanceSquared(a.WorldMatrix.Translation, sortEye));
+    }
 
     public int ScreenWidth { get; internal set; } = Screen.DefaultWidth;
     public int ScreenHeight { get; internal set; } = Screen.DefaultHeight;
@@ -177,6 +186,10 @@ public sealed class RenderWorld : EngineSystem
             (b.Transparent ? list.TransparentBatches : list.Batches).Add(b);
         }
 
+        // Near batches first, so that the depth test spares the shading of what they hide.
+        sortEye = eye;
+        if (list.Batches.Count > 1) list.Batches.Sort(nearestBatchFirst);
+
         for (var i = 0; i < Meshes.Count; i++)
         {
             var m = Meshes[i];
@@ -185,11 +198,7 @@ public sealed class RenderWorld : EngineSystem
             if (!frustum.Intersects(world.Translation, Primitives.BoundingRadius(m.Shape) * MaxScale(world))) continue;
             (m.Colour.A < 0.999f ? list.TransparentMeshes : list.Meshes).Add(m);
         }
-        if (list.TransparentMeshes.Count > 1)
-        {
-            farthestFirst.Eye = eye;
-            list.TransparentMeshes.Sort(farthestFirst);
-        }
+        if (list.TransparentMeshes.Count > 1) list.TransparentMeshes.Sort(farthestFirst);
 
         for (var i = 0; i < Sprites.Count; i++)
         {
@@ -249,11 +258,9 @@ public sealed class RenderWorld : EngineSystem
         if (!HasWindow) Statics.ClearDirty();
     }
 
-    private sealed class FarthestFirst : IComparer<MeshRenderer>
+    private float BoxDistance(StaticBatch batch)
     {
-        public Vector3 Eye;
-
-        public int Compare(MeshRenderer? a, MeshRenderer? b) =>
-            Vector3.DistanceSquared(b!.WorldMatrix.Translation, Eye).CompareTo(Vector3.DistanceSquared(a!.WorldMatrix.Translation, Eye));
+        var (min, max) = batch.Bounds;
+        return Vector3.DistanceSquared(Vector3.Clamp(sortEye, min, max), sortEye);
     }
 }

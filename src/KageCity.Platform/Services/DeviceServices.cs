@@ -9,7 +9,7 @@ public sealed class DeviceSystem : EngineSystem
 {
     public const float ToastSeconds = 3f;
 
-    /// <summary>The toast on screen and how long it stays, in real seconds.</summary>
+    /// <summary>The toast on screen and how long it stays, in real seconds; the advert screen draws it.</summary>
     public (string Text, float Remaining)? Toast { get; private set; }
 
     public bool QuitRequested { get; private set; }
@@ -26,6 +26,7 @@ public sealed class DeviceSystem : EngineSystem
     {
         Toast = (text, ToastSeconds);
         Engine.Log.Info($"Toast: {text}");
+        AdvertScreen.Ensure(Engine);
     }
 
     /// <summary>Opens a web page in the browser. Only http and https go out, as one argument, never through a shell.</summary>

@@ -11,7 +11,7 @@ namespace KageCity.Platform.UI;
 /// order); the pointer stops at the topmost shown graphic that is a raycast target, and its event goes
 /// to the nearest object from there up that takes it.
 /// </summary>
-public sealed class UiSystem : EngineSystem
+public sealed class UiSystem : EngineSystem, Rendering.IOverlay
 {
     /// <summary>How far the pointer travels before a drag of a scroll area takes over a press.</summary>
     public const float DragThreshold = 10f;
@@ -37,9 +37,10 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The elements of the last layout in drawing order.</summary>
     public IReadOnlyList<RectTransform> Elements => elements;
 
-    // The renderer draws the interface over the scene through its overlay hook; the desktop host connects it once the window is open:
-    // Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UiSystem>()) with DrawOverlay(width, height) calling Draw(width, height).
     protected internal override void OnAdded() => Engine.GetSystem<InputSystem>();
+
+    /// <summary>The renderer calls this after the scene is drawn; the desktop host connects the two once the window is open.</summary>
+    public void DrawOverlay(int width, int height) => Draw(width, height);
 
     internal void Register(Canvas canvas)
     {

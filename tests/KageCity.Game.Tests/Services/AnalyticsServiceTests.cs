@@ -83,4 +83,17 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.False(engine.GetSystem<AnalyticsSystem>().Service.IsUp);
         engine.Frame(1.0 / 60);
     }
+
+    [Fact]
+    public void The_facades_test_operation_sends_the_test_event()
+    {
+        var engine = StartWith(() => Task.FromResult(DependencyStatus.Available));
+        var service = engine.GetSystem<AnalyticsSystem>().Service;
+        SpinWait.SpinUntil(() => service.IsUp, TimeSpan.FromSeconds(10));
+
+        AdsManager.Instance!.SendTestEvent();
+
+        var line = Assert.Single(Lines());
+        Assert.Equal(("TestEvents", "Test", "T"), (line.GetProperty("name").GetString(), line.GetProperty("parameter").GetString(), line.GetProperty("value").GetString()));
+    }
 }

@@ -179,6 +179,23 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_survivor_that_has_not_started_when_a_scene_loads_still_starts_after_it()
+    {
+        var scenes = new CodeScenes().Add("first", _ => { }).Add("second", _ => { });
+        var engine = new Engine(new EngineOptions { Scenes = scenes });
+        var early = engine.PersistentScene.CreateObject("Early").AddComponent<Ticker>();
+        engine.LoadImmediately(0);
+        engine.Run(1);
+        var late = engine.ActiveScene.CreateObject("Late").AddComponent<Ticker>();
+        engine.KeepAcrossLoads(late.SceneObject);
+        engine.LoadImmediately(1);
+        engine.Run(2);
+
+        Assert.Equal(3, early.Frames);
+        Assert.Equal(2, late.Frames);
+    }
+
+    [Fact]
     public void Loading_a_build_index_outside_the_list_is_refused_and_logged()
     {
         var engine = new Engine(new EngineOptions { Scenes = new CodeScenes().Add("only", _ => { }) });

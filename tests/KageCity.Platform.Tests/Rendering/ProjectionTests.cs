@@ -51,7 +51,7 @@ public sealed class ProjectionTests
         Assert.Equal(6f, centre.Z, 3);
         Assert.True(right.X > centre.X + 1f, $"right of the camera went to x {right.X}");
         Assert.Equal(centre.Y, right.Y, 2);
-        Assert.True(above.Y < centre.Y - 1f, $"above the camera went to y {above.Y}");
+        Assert.True(above.Y > centre.Y + 1f, $"above the camera went to y {above.Y} (screen points count up from the bottom)");
     }
 
     [Theory]

@@ -9,14 +9,47 @@ namespace KageCity.Platform.Tests.Rendering;
 
 /// <summary>
 /// Draws the proving ground in a real window and saves pictures for a person to look at (shadows on and
-/// off, fog, the minimap texture in its corner, a double-size capture), then times it against an empty
-/// scene. The assertions only check that files of the right size were written.
+/// off, fog, the minimap texture in its corner, a double-size capture), and times the proving ground against
+/// an empty scene. The assertions only check that files of the right size were written.
 /// </summary>
 public sealed class WindowDrawingChecks
 {
     private readonly ITestOutputHelper output;
 
     public WindowDrawingChecks(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void The_proving_ground_is_timed_against_an_empty_window()
+    {
+        var result = RenderBenchmark.Run(rounds: 3, framesPerRound: 150);
+
+        output.WriteLine(result.ToString());
+        Assert.True(result.SceneFramesPerSecond > 0 && result.EmptyFramesPerSecond > 0);
+    }
+
+    /// <summary>Counts its camera's drawing and turns fog off for it alone, as the game's per-camera fog override does.</summary>
+    private sealed class FogFreeCamera : Behaviour
+    {
+        private bool saved;
+
+        public int Before;
+        public int After;
+        public bool FogSeenWhileDrawing = true;
+
+        protected internal override void OnBeforeRender()
+        {
+            Before++;
+            saved = RenderSettings.Fog;
+            RenderSettings.Fog = false;
+        }
+
+        protected internal override void OnAfterRender()
+        {
+            After++;
+            FogSeenWhileDrawing = RenderSettings.Fog;
+            RenderSettings.Fog = saved;
+        }
+    }
 
     private sealed class MinimapCorner : IOverlay
     {
@@ -49,7 +82,10 @@ public sealed class WindowDrawingChecks
                 return path;
             }
 
+            var fogFree = new FogFreeCamera();
+            engine.Find("MiniMapCamera")!.AddComponent(fogFree);
             engine.Frame(1.0 / 60.0);
+            Assert.Equal((1, 1, false), (fogFree.Before, fogFree.After, fogFree.FogSeenWhileDrawing));
             var shadows = Shot("shadows-on.png");
             var sun = engine.Find("Sun")!.GetComponent<Light>()!;
             sun.Shadows = ShadowMode.None;
@@ -60,6 +96,7 @@ public sealed class WindowDrawingChecks
             RenderSettings.FogMode = FogMode.ExponentialSquared;
             RenderSettings.FogDensity = 0.03f;
             var fog = Shot("fog.png");
+            Assert.True(RenderSettings.Fog, "the minimap's fog override is undone after it has drawn");
             RenderSettings.Fog = false;
             var doubled = Shot("double.png", 2);
 
@@ -67,16 +104,17 @@ public sealed class WindowDrawingChecks
             AssertPng(doubled, Screen.DefaultWidth * 2, Screen.DefaultHeight * 2);
             Assert.Equal(0, engine.Log.ExceptionCount);
 
-            var scene = FrameRateProbe.Measure(engine, 30, 300);
-            output.WriteLine($"draw calls {system.LastDrawCalls}");
+            // Steady frames allocate nothing: no garbage from drawing while the game runs.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 30; i++) engine.Frame(1.0 / 60.0);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-            // The empty scene draws into the same window, so both figures come from one machine state.
-            var empty = new Engine(new EngineOptions { DataDirectory = folder });
-            empty.GetSystem<RenderSystem>();
-            var nothing = FrameRateProbe.Measure(empty, 30, 300);
-            empty.Shutdown();
-            engine.MakeCurrent();
-            output.WriteLine($"proving ground {scene:F0} fps, empty window {nothing:F0} fps, ratio {scene / nothing:F3}");
+            Screen.SetResolution(800, 450);
+            engine.Frame(1.0 / 60.0);
+            engine.Frame(1.0 / 60.0);
+            Assert.Equal((800, 450), (Screen.Width, Screen.Height));
+            AssertPng(Shot("resized.png"), 800, 450);
+
         }
         finally
         {

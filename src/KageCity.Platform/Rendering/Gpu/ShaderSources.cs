@@ -69,14 +69,19 @@ internal static class ShaderSources
         {
             vec3 coords = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (coords.x <= 0.0 || coords.x >= 1.0 || coords.y <= 0.0 || coords.y >= 1.0 || coords.z >= 1.0) return 1.0;
-            float visible = 0.0;
+            float visible;
             if (shadowMode == 1) {
                 visible = shadowDepthTest(coords.xy, coords.z);
             } else {
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        visible += shadowDepthTest(coords.xy + vec2(x, y) * shadowTexel, coords.z);
-                visible /= 9.0;
+                // Four neighbouring texels blended by where the point falls between them: smooth edges for four lookups.
+                vec2 texel = coords.xy / shadowTexel - 0.5;
+                vec2 blend = fract(texel);
+                vec2 corner = (floor(texel) + 0.5) * shadowTexel;
+                float a = shadowDepthTest(corner, coords.z);
+                float b = shadowDepthTest(corner + vec2(shadowTexel, 0.0), coords.z);
+                float c = shadowDepthTest(corner + vec2(0.0, shadowTexel), coords.z);
+                float d = shadowDepthTest(corner + vec2(shadowTexel, shadowTexel), coords.z);
+                visible = mix(mix(a, b, blend.x), mix(c, d, blend.x), blend.y);
             }
             // Fade out towards the end of the shadow distance instead of stopping at an edge.
             float away = length(viewPosition - fragPosition);

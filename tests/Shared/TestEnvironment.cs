@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 
-namespace KageCity.Platform.Tests;
+namespace KageCity.Tests;
 
+/// <summary>Linked into every test project.</summary>
 internal static class TestEnvironment
 {
 #pragma warning disable CA2255 // Runs before any test: tests must never read or write the player's own data folder.
