@@ -1,6 +1,7 @@
 using System.Collections;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
+using KageCity.Platform.Rendering;
 using KageCity.Platform.UI.Tweens;
 
 namespace KageCity.Game.Level;
@@ -11,8 +12,10 @@ namespace KageCity.Game.Level;
 /// </summary>
 public sealed class CutSceneManager_New : Behaviour
 {
-    public const string MiniMapCameraName = "MiniMapCamera";
+    /// <summary>The minimap drawing on the object named "MiniMapCamera", switched on at the hand-over.</summary>
     public const string MiniMapDrawingName = "GUIManager";
+
+    /// <summary>An extra cut-scene set some levels carry; it goes, with the skip button, at the hand-over.</summary>
     public const string VorlekCutScenesName = "CutScenes_Vorlek";
 
     public bool hasCutscene;
@@ -23,8 +26,7 @@ public sealed class CutSceneManager_New : Behaviour
     public int currentText;
     public int currentTextCam;
 
-    // Becomes the level's UIController once that component is in the build.
-    public Behaviour? uicontroller;
+    public UIController? uicontroller;
 
     public float waitTime = 4f;
     public float waitTime_2 = 2f;
@@ -35,11 +37,23 @@ public sealed class CutSceneManager_New : Behaviour
 
     protected override void OnStart() => FindUiController();
 
+    private void FindUiController() => uicontroller = SceneObject.Find(LevelNames.UIController)?.GetComponent<UIController>();
+
     /// <summary>Starts the cut-scene sequence at this cut-scene.</summary>
-    public void StartCutScenes(int cutSceneNo) => StartSequence(PlayCutScenes(cutSceneNo));
+    public void StartCutScenes(int cutSceneNo)
+    {
+        // The intro may reach here in the same frame this component would start.
+        if (uicontroller is null) FindUiController();
+        StartSequence(PlayCutScenes(cutSceneNo));
+    }
 
     /// <summary>The skip button's click: the remaining waits pass at once.</summary>
-    public void stopCoroutine() => StartSequence(Skip());
+    public void stopCoroutine()
+    {
+        // With no cut-scene left to end, the skip cover would never close again.
+        if (currentCutScene >= Intro_CutScenes.Length) return;
+        StartSequence(Skip());
+    }
 
     private IEnumerator PlayCutScenes(int cutSceneNo)
     {
@@ -54,7 +68,7 @@ public sealed class CutSceneManager_New : Behaviour
         yield return Wait.Seconds(waitTime);
 
         camCaption?.Toggle();
-        FadePanel()?.Toggle();
+        uicontroller?.FadePanel?.Toggle();
         yield return Wait.Seconds(waitTime_2);
 
         var blackCaption = At(cutscenes_Texts_Black, currentText);
@@ -63,7 +77,7 @@ public sealed class CutSceneManager_New : Behaviour
 
         blackCaption?.SetActive(false);
         cutScene?.SetActive(false);
-        FadePanel()?.Toggle();
+        uicontroller?.FadePanel?.Toggle();
         currentCutScene++;
         currentText++;
         currentTextCam++;
@@ -75,17 +89,15 @@ public sealed class CutSceneManager_New : Behaviour
 
     private void HandOverToPlay()
     {
-        PlayerCamera()?.SetActive(true);
-        TutorialPanel()?.Toggle();
-        if (SceneObject.Find(MiniMapCameraName)?.GetComponent(MiniMapDrawingName) is Behaviour miniMapDrawing) miniMapDrawing.Enabled = true;
-        var vorlek = SceneObject.Find(VorlekCutScenesName);
-        if (vorlek is not null)
-        {
-            skipBtn?.SetActive(false);
-            vorlek.SetActive(false);
-        }
-        // Fog: the levels switch it on for the cut-scenes; play runs without it. Write RenderSettings.Fog = false
-        // here once the renderer's settings are in the build.
+        GetComponent<GameManager>()?.player_Cam?.SetActive(true);
+        uicontroller?.Tutorial_Intro_Panel?.Toggle();
+        // By name until the minimap drawing is in the build; then this becomes GetComponent<GUIManager>().
+        if (SceneObject.Find(LevelNames.MiniMapCamera)?.GetComponent(MiniMapDrawingName) is Behaviour miniMapDrawing) miniMapDrawing.Enabled = true;
+        // The skip button goes in every level, not only with the second set: a skip during play has nothing to end.
+        skipBtn?.SetActive(false);
+        SceneObject.Find(VorlekCutScenesName)?.SetActive(false);
+        // The levels switch fog on for the cut-scenes; play runs without it.
+        RenderSettings.Fog = false;
     }
 
     private IEnumerator Skip()
@@ -107,11 +119,4 @@ public sealed class CutSceneManager_New : Behaviour
     private static T? At<T>(T[] items, int index) where T : class =>
         index >= 0 && index < items.Length ? items[index] : null;
 
-    private void FindUiController() { }
-
-    private OpenCloseTween? FadePanel() => null;
-
-    private OpenCloseTween? TutorialPanel() => null;
-
-    private SceneObject? PlayerCamera() => null;
 }
