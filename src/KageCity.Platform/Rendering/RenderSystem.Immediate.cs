@@ -1,25 +1,40 @@
 using System.Numerics;
 using KageCity.Platform.Rendering.Gpu;
+using KageCity.Platform.UI;
 using Raylib_cs;
 
 namespace KageCity.Platform.Rendering;
 
-/// <summary>Unlit things drawn through Raylib's batch: radar sprites, line ribbons and text labels.</summary>
+/// <summary>Unlit things drawn through Raylib's batch: radar sprites, line ribbons and, over everything, text labels.</summary>
 public sealed partial class RenderSystem
 {
     private const int CircleSegments = 24;
 
-    private void DrawImmediate(DrawList list, Camera camera)
+    private static void DrawMarkersAndLines(DrawList list, Camera camera)
     {
-        if (list.Sprites.Count == 0 && list.Lines.Count == 0 && list.Labels.Count == 0) return;
+        if (list.Sprites.Count == 0 && list.Lines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         for (var i = 0; i < list.Sprites.Count; i++) DrawSprite(list.Sprites[i]);
         for (var i = 0; i < list.Lines.Count; i++) DrawLine(list.Lines[i], camera);
         Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // The interface's own letters, so that labels in the world read like the HUD.
+    private readonly UiFonts labelFonts = new();
+
+    private void DrawLabels(DrawList list, Camera camera)
+    {
+        if (list.Labels.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         for (var i = 0; i < list.Labels.Count; i++) DrawLabel(list.Labels[i], camera);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -88,12 +103,13 @@ public sealed partial class RenderSystem
         Rlgl.End();
     }
 
-    private static unsafe void DrawLabel(TextLabel label, Camera camera)
+    private unsafe void DrawLabel(TextLabel label, Camera camera)
     {
-        var font = Raylib.GetFontDefault();
+        var font = labelFonts.Get(isBold: false);
         var text = label.Text;
-        var scale = label.Size / Math.Max(1, font.BaseSize);
-        const float spacing = 1f;
+        // Captures at a multiple of the window keep the window's proportions, so the picture height is the camera's own.
+        var scale = label.WorldHeight(camera, camera.PixelSize.Height) / Math.Max(1, font.BaseSize);
+        var spacing = UiFonts.Spacing(font, font.BaseSize);
 
         var width = 0f;
         foreach (var ch in text)
@@ -105,7 +121,7 @@ public sealed partial class RenderSystem
 
         var right = Mirror.Point(camera.Transform.Right);
         var up = Mirror.Point(camera.Transform.Up);
-        var origin = Mirror.Point(label.Transform.Position + label.Offset);
+        var origin = Mirror.Point(label.WorldPosition);
         var colour = RenderColours.ToRaylib(label.Colour);
         var textureWidth = (float)font.Texture.Width;
         var textureHeight = (float)font.Texture.Height;

@@ -45,6 +45,8 @@ public sealed partial class RenderSystem : EngineSystem
     {
         world = Engine.GetSystem<RenderWorld>();
         world.HasWindow = true;
+        // A scene loaded before the window opened has batches that were never uploaded.
+        world.Statics.MarkAllDirty();
         lit = new LitShader();
         if (!lit.IsReady) Engine.Log.Error("The lit shader did not compile; the scene is drawn with Raylib's plain shader.");
         for (var i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(Primitives.Get((PrimitiveShape)i));
@@ -97,6 +99,7 @@ public sealed partial class RenderSystem : EngineSystem
         shadowMap = null;
         UnloadCaptureTarget();
         lit.Unload();
+        labelFonts.Dispose();
         world.HasWindow = false;
     }
 
@@ -154,8 +157,9 @@ public sealed partial class RenderSystem : EngineSystem
 
         Begin3D(view, projection);
         DrawMeshes(drawList.Batches, drawList.Meshes, lit.Material, withColour: true, CullBack);
-        DrawImmediate(drawList, camera);
+        DrawMarkersAndLines(drawList, camera);
         DrawMeshes(drawList.TransparentBatches, drawList.TransparentMeshes, lit.Material, withColour: true, CullBack);
+        DrawLabels(drawList, camera);
         End3D();
 
         NotifyCamera(camera, before: false);

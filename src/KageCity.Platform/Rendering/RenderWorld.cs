@@ -216,7 +216,7 @@ public sealed class RenderWorld : EngineSystem
         {
             var t = Labels[i];
             if (t.Text.Length == 0 || !OnMask(cullingMask, t.SceneObject.Layer)) continue;
-            if (frustum.Intersects(t.Transform.Position + t.Offset, t.Size * t.Text.Length)) list.Labels.Add(t);
+            if (frustum.Intersects(t.WorldPosition, 0f)) list.Labels.Add(t);
         }
     }
 

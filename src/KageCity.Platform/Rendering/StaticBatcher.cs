@@ -43,6 +43,12 @@ internal sealed class StaticBatcher
         MarkDirty(batch);
     }
 
+    /// <summary>Every batch is to be built again (a window arrived after the scene was loaded).</summary>
+    public void MarkAllDirty()
+    {
+        foreach (var batch in batches) MarkDirty(batch);
+    }
+
     /// <summary>Called once the dirty batches have been rebuilt; batches left empty go.</summary>
     public void ClearDirty()
     {

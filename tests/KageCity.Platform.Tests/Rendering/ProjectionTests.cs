@@ -71,6 +71,25 @@ public sealed class ProjectionTests
         Assert.True(Vector3.Dot(direction, t.Forward) > 0f);
     }
 
+    [Theory]
+    [InlineData(3f, false)]
+    [InlineData(40f, false)]
+    [InlineData(40f, true)]
+    public void A_label_stands_its_size_in_pixels_at_any_distance(float distance, bool orthographic)
+    {
+        var camera = Place(new Vector3(2f, 1f, -3f), new Vector3(10f, 25f, 0f), orthographic);
+        var t = camera.Transform;
+        var holder = camera.SceneObject.Scene!.CreateObject("Sign");
+        holder.Transform.Position = t.Position + t.Forward * distance + t.Right * 0.5f;
+        var label = holder.AddComponent(new TextLabel { Text = "Thug", Size = 30f }) as TextLabel;
+
+        var height = label!.WorldHeight(camera, Screen.DefaultHeight);
+        var top = camera.WorldToScreenPoint(label.WorldPosition + t.Up * height / 2f);
+        var bottom = camera.WorldToScreenPoint(label.WorldPosition - t.Up * height / 2f);
+
+        Assert.Equal(30f, top.Y - bottom.Y, 1);
+    }
+
     [Fact]
     public void Something_behind_the_camera_is_not_in_front_of_it()
     {

@@ -64,13 +64,15 @@ public sealed class WindowDrawingChecks
     {
         var folder = WindowFactAttribute.ShotFolder();
         var engine = new Engine(new EngineOptions { DataDirectory = folder });
+        // The scene is there before the window, as when a host opens its window after loading.
+        ProvingGround.Build(engine.ActiveScene);
+        engine.Frame(1.0 / 60.0);
         var host = new DesktopHost(engine);
         host.Open("KageCity rendering check");
         try
         {
             var system = engine.GetSystem<RenderSystem>();
-            engine.GetSystem<RenderWorld>().AddOverlay(new MinimapCorner());
-            ProvingGround.Build(engine.ActiveScene);
+            system.AddOverlay(new MinimapCorner());
 
             string Shot(string name, int scale = 1)
             {
@@ -86,6 +88,7 @@ public sealed class WindowDrawingChecks
             engine.Find("MiniMapCamera")!.AddComponent(fogFree);
             engine.Frame(1.0 / 60.0);
             Assert.Equal((1, 1, false), (fogFree.Before, fogFree.After, fogFree.FogSeenWhileDrawing));
+            Assert.All(engine.GetSystem<RenderWorld>().Statics.Batches, batch => Assert.NotEmpty(batch.Gpu));
             var shadows = Shot("shadows-on.png");
             var sun = engine.Find("Sun")!.GetComponent<Light>()!;
             sun.Shadows = ShadowMode.None;

@@ -66,7 +66,7 @@ public static class ProvingGround
 
         var label = scene.CreateObject("Label");
         label.Transform.Position = people[1] + new Vector3(0f, 2.4f, 0f);
-        label.AddComponent(new TextLabel { Text = "Thug", Colour = Colour.Yellow, Size = 0.45f });
+        label.AddComponent(new TextLabel { Text = "Thug", Colour = Colour.Yellow, Size = 20f });
 
         var path = scene.CreateObject("PathLine");
         var line = path.AddComponent<LineRenderer>();
