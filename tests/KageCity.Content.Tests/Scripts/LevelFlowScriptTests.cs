@@ -23,4 +23,17 @@ public sealed class LevelFlowScriptTests : IDisposable
         Assert.Equal(3, store.GetInt(PrefKeys.LevelsUnlocked));
         Assert.Equal(100f, store.GetFloat(PrefKeys.CashEarned, 100f));
     }
+
+    [Fact]
+    public void The_last_level_script_completes_level_8_without_unlocking_further_and_returns_to_the_menu()
+    {
+        var script = Path.Combine(GameContent.Root, "scripts", "last_level.yaml");
+
+        var exit = GameProcess.Run(work.Path, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
+
+        Assert.True(exit.Code == 0, exit.ToString());
+        var store = work.ReadPreferences();
+        Assert.Equal(1500, store.GetInt(PrefKeys.EarnedCoins));
+        Assert.Equal(8, store.GetInt(PrefKeys.LevelsUnlocked));
+    }
 }
