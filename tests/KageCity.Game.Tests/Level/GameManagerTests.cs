@@ -260,6 +260,23 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void Level_failed_while_the_player_object_is_switched_off_freezes_the_game_itself()
+    {
+        using var level = new LevelFixture();
+        // In a car the player's object is off, and its controller writes no time scale.
+        level.Object("Player").SetActive(false);
+
+        level.Manager.LevelFailed_Direct(0);
+        level.Frames(2);
+        var frozenAt = GameTime.Time;
+        level.Seconds(1);
+
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.Equal(frozenAt, GameTime.Time);
+        Assert.True(level.Shown("UIController/Failed"));
+    }
+
+    [Fact]
     public void Thunder_flashes_the_ambient_light_in_real_time_and_repeats()
     {
         using var level = new LevelFixture();

@@ -152,6 +152,19 @@ public sealed class UIControllerTests
     }
 
     [Fact]
+    public void A_second_completion_request_leaves_the_complete_panel_open()
+    {
+        using var level = new LevelFixture();
+
+        level.Manager.LevelComplete_Direct(0);
+        level.Manager.LevelComplete_Direct(0);
+        level.Seconds(0.5);
+
+        Assert.True(IsOpen(level, "UIController/Complete"));
+        Assert.True(level.Shown("UIController/Complete/Next"));
+    }
+
+    [Fact]
     public void The_next_level_button_loads_the_next_build_index_9_s_of_real_time_later_while_the_game_is_frozen()
     {
         using var level = new LevelFixture(buildIndex: 4);
