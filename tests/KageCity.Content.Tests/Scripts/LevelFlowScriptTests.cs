@@ -1,0 +1,39 @@
+using KageCity.Content.Tests.Executable;
+using KageCity.Game.Level;
+
+namespace KageCity.Content.Tests.Scripts;
+
+/// <summary>The shipped automation scripts, run by the executable headless as a tool would run them.</summary>
+public sealed class LevelFlowScriptTests : IDisposable
+{
+    private readonly Workspace work = new();
+
+    public void Dispose() => work.Dispose();
+
+    [Fact]
+    public void The_level_flow_script_plays_level_2_to_the_next_level_and_leaves_the_coins_and_unlock_in_the_store()
+    {
+        var script = Path.Combine(GameContent.Root, "scripts", "level_flow.yaml");
+
+        var exit = GameProcess.Run(work.Path, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
+
+        Assert.True(exit.Code == 0, exit.ToString());
+        var store = work.ReadPreferences();
+        Assert.Equal(200, store.GetInt(PrefKeys.EarnedCoins));
+        Assert.Equal(3, store.GetInt(PrefKeys.LevelsUnlocked));
+        Assert.Equal(100f, store.GetFloat(PrefKeys.CashEarned, 100f));
+    }
+
+    [Fact]
+    public void The_last_level_script_completes_level_8_without_unlocking_further_and_returns_to_the_menu()
+    {
+        var script = Path.Combine(GameContent.Root, "scripts", "last_level.yaml");
+
+        var exit = GameProcess.Run(work.Path, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
+
+        Assert.True(exit.Code == 0, exit.ToString());
+        var store = work.ReadPreferences();
+        Assert.Equal(1500, store.GetInt(PrefKeys.EarnedCoins));
+        Assert.Equal(8, store.GetInt(PrefKeys.LevelsUnlocked));
+    }
+}

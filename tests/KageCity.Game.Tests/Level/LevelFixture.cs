@@ -1,0 +1,252 @@
+using System.Text.Json;
+using KageCity.Game.Frontend;
+using KageCity.Game.Level;
+using KageCity.Platform.Core;
+using KageCity.Platform.Data;
+using KageCity.Platform.Hosting;
+using KageCity.Platform.Input;
+using KageCity.Platform.Packages;
+using KageCity.Platform.Preferences;
+using KageCity.Platform.Services;
+using KageCity.Platform.UI;
+
+namespace KageCity.Game.Tests.Level;
+
+/// <summary>
+/// A small level on the headless host: the GameManager, a player on foot, the UIController with its HUD
+/// counters, panels and buttons, and a build list of a menu and eight copies of the level. Preferences and
+/// analytics go to a folder of its own; the analytics service is up from the start so every event is seen.
+/// </summary>
+internal sealed class LevelFixture : IDisposable
+{
+    private const string Level = """
+        objects:
+          - name: Sun
+            components: [ { Light: { Shadows: Hard } } ]
+        {{PLAYER}}
+          - name: PlayerCamera
+            active: false
+            components: [ Camera ]
+          - name: CarCamera
+            components: [ AudioListener ]
+          - name: CutScene
+            active: false
+          - name: GameManager
+            components:
+              - GameManager: { {{PLAYER_REF}} player_Cam: PlayerCamera, uicontroller: UIController, directional_Light: Sun, levelEnemies: 3, allKilledComplete: {{ALL_KILLED}} }
+              - CutSceneManager_New: { hasCutscene: {{CUTSCENES}}, Intro_CutScenes: [CutScene] }
+          - name: UIController
+            components:
+              - Canvas
+              - AudioSource
+              - UIController:
+                  controls: UIController/Controls
+                  InGameUI: UIController/HUD
+                  vehicleControls: UIController/VehicleControls
+                  steerUI_Car: UIController/VehicleControls/Wheel
+                  buttonUI_Car: UIController/VehicleControls/Buttons
+                  LevelCompletePanel: UIController/Complete
+                  LevelFailedPanel: UIController/Failed
+                  PausePanel: UIController/Pause
+                  levelTitle: UIController/Title
+                  Tutorial_Intro_Panel: UIController/Tutorial
+                  blockedAreaText: UIController/HUD/Blocked
+                  FadePanel: UIController/Fade
+                  cash_text_UI: UIController/HUD/Cash
+                  people_text_UI: UIController/HUD/Enemies
+                  lockPick_Count_UI: UIController/HUD/LockPicks
+                  loading: UIController/Loading
+            children:
+              - name: HUD
+                children:
+                  - { name: Cash, components: [ { Text: { Value: "?" } } ] }
+                  - { name: Enemies, components: [ { Text: { Value: "0 / 3" } } ] }
+                  - { name: LockPicks, components: [ { Text: { Value: "0" } } ] }
+                  - name: Blocked
+                    active: false
+                    children: [ { name: Text, components: [ Text ] } ]
+                  - name: PauseButton
+                    transform: { position: [450, 240, 0] }
+                    components:
+                      - RectTransform: { SizeDelta: [60, 60] }
+                      - Image
+                      - Button: { onClick: [ { target: UIController, component: UIController, method: PauseGame } ] }
+              - name: Controls
+              - name: VehicleControls
+                children:
+                  - name: Wheel
+                  - { name: Buttons, active: false }
+              - name: Tutorial
+                active: false
+                components: [ { OpenCloseTween: { Duration: 0.2 } } ]
+              - name: Pause
+                active: false
+                components: [ { OpenCloseTween: { Duration: 0.2, RealTime: true } } ]
+                children:
+                  - name: Resume
+                    transform: { position: [0, 100, 0] }
+                    components:
+                      - RectTransform: { SizeDelta: [200, 50] }
+                      - Image
+                      - Button: { onClick: [ { target: UIController, component: UIController, method: ResumeGame } ] }
+                  - name: Menu
+                    transform: { position: [0, -100, 0] }
+                    components:
+                      - RectTransform: { SizeDelta: [200, 50] }
+                      - Image
+                      - Button: { onClick: [ { target: UIController, component: UIController, method: GoToMainMenu } ] }
+              - name: Complete
+                active: false
+                components: [ { OpenCloseTween: { Duration: 0.2, RealTime: true } } ]
+                children:
+                  - name: Next
+                    transform: { position: [0, 100, 0] }
+                    components:
+                      - RectTransform: { SizeDelta: [200, 50] }
+                      - Image
+                      - Button: { onClick: [ { target: UIController, component: UIController, method: LoadNextLevel } ] }
+                  - name: Restart
+                    components:
+                      - RectTransform: { SizeDelta: [200, 50] }
+                      - Image
+                      - Button: { onClick: [ { target: UIController, component: UIController, method: Restart } ] }
+                  - name: Menu
+                    active: false
+                    transform: { position: [0, -100, 0] }
+                    components:
+                      - RectTransform: { SizeDelta: [200, 50] }
+                      - Image
+                      - Button: { onClick: [ { target: UIController, component: UIController, method: GoToMainMenu } ] }
+              - name: Failed
+                active: false
+                components: [ { OpenCloseTween: { Duration: 0.2, RealTime: true } } ]
+                children:
+                  - name: Restart
+                    components:
+                      - RectTransform: { SizeDelta: [200, 50] }
+                      - Image
+                      - Button: { onClick: [ { target: UIController, component: UIController, method: Restart } ] }
+              - name: Loading
+                active: false
+                children:
+                  - name: hints
+                    components:
+                      - Text: { Value: "first" }
+                      - hintLoading: { hints: [first, second], hint_text: UIController/Loading/hints, isLinear: true }
+              - name: Fade
+                components: [ { OpenCloseTween: { Duration: 0.2 } } ]
+              - name: Title
+                active: false
+                components: [ { OpenCloseTween: { Duration: 0.2 } }, AudioSource ]
+        """;
+
+    private const string PlayerObject = """
+          - name: Player
+            tag: Player
+            components: [ ThirdPersonController ]
+        """;
+
+    public const double Frame = HeadlessHost.FrameSeconds;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-level-" + Guid.NewGuid().ToString("N"));
+
+    static LevelFixture() => ComponentTypes.Register(typeof(GameManager).Assembly);
+
+    /// <summary>Builds the content, lets the test fill the store, then opens the level at a build index and runs its first frame.</summary>
+    public LevelFixture(int buildIndex = 2, bool withPlayer = true, bool hasCutscene = false, bool allKilledComplete = true,
+        Action<PreferencesStore>? store = null, bool withAdverts = false)
+    {
+        var content = Path.Combine(folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        var level = Level
+            .Replace("{{PLAYER}}\n", withPlayer ? PlayerObject + "\n" : "")
+            .Replace("{{PLAYER_REF}}", withPlayer ? "player: Player," : "")
+            .Replace("{{ALL_KILLED}}", allKilledComplete ? "true" : "false")
+            .Replace("{{CUTSCENES}}", hasCutscene ? "true" : "false");
+        var build = "scenes:\n  0: scenes/menu.yaml\n";
+        File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), "objects:\n  - name: Menu\n");
+        for (var i = 1; i <= LevelNames.LastLevelBuildIndex; i++)
+        {
+            File.WriteAllText(Path.Combine(content, "scenes", $"level{i}.yaml"), level);
+            build += $"  {i}: scenes/level{i}.yaml\n";
+        }
+        File.WriteAllText(Path.Combine(content, SceneCatalog.BuildFile), build);
+
+        MainMenuController.jumpToCharacterSelection = false;
+        Engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(content), DataDirectory = Path.Combine(folder, "data"), Headless = true });
+        Engine.GetSystem<AnalyticsSystem>().Service.BringUp();
+        if (withAdverts)
+        {
+            Adverts = new ScriptedAdvertService();
+            Engine.GetSystem<AdvertSystem>().Service = Adverts;
+            Engine.ActiveScene.CreateObject("Ads").AddComponent<KageCity.Game.Services.AdsManager>();
+        }
+        store?.Invoke(Store);
+        Host = new HeadlessHost(Engine);
+        Engine.LoadImmediately(buildIndex);
+        Frames(1);
+    }
+
+    public Engine Engine { get; }
+    public HeadlessHost Host { get; }
+    public ScriptedAdvertService? Adverts { get; }
+    public PreferencesStore Store => Engine.GetSystem<PreferencesStore>();
+
+    public GameManager Manager => Object("GameManager").GetComponent<GameManager>()!;
+    public UIController Ui => Object("UIController").GetComponent<UIController>()!;
+    public ThirdPersonController? Controller => Engine.FindPath("Player")?.GetComponent<ThirdPersonController>();
+    public int BuildIndex => Engine.ActiveScene.BuildIndex;
+
+    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
+
+    public string TextOf(string path) => Object(path).GetComponent<Text>()!.Value;
+
+    public bool Shown(string path) => Object(path).ActiveInHierarchy;
+
+    public void Frames(int count) => Host.RunFrames(count);
+
+    /// <summary>Runs frames for so many seconds of real time (game time too, unless the game is frozen).</summary>
+    public void Seconds(double seconds) => Host.RunSeconds(seconds);
+
+    /// <summary>Presses and releases the pointer on a shown element, as a player's click.</summary>
+    public void Click(string path)
+    {
+        var ui = Engine.GetSystem<UiSystem>();
+        var input = Engine.GetSystem<InputSystem>();
+        ui.Layout(input.VirtualScreenSize);
+        var target = Object(path);
+        Assert.True(ui.IsShown(target), $"{path} is not shown");
+        input.Scripted.PressPointer(target.GetComponent<RectTransform>()!.ScreenCenter);
+        Frames(1);
+        input.Scripted.ReleasePointer();
+        Frames(1);
+    }
+
+    /// <summary>The "LevelProgression" steps sent so far, with their values.</summary>
+    public List<(string Step, string Value)> Progression() =>
+        AnalyticsLines()
+            .Where(l => l.GetProperty("name").GetString() == "LevelProgression")
+            .Select(l => (l.GetProperty("parameter").GetString()!, l.GetProperty("value").GetString()!))
+            .ToList();
+
+    public List<string> CustomEvents() =>
+        AnalyticsLines()
+            .Where(l => l.GetProperty("channel").GetString() == AnalyticsService.EngineChannel)
+            .Select(l => l.GetProperty("name").GetString()!)
+            .ToList();
+
+    private List<JsonElement> AnalyticsLines()
+    {
+        var file = Engine.GetSystem<AnalyticsSystem>().Service.FilePath;
+        return File.Exists(file) ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement).ToList() : new List<JsonElement>();
+    }
+
+    public void Dispose()
+    {
+        var exceptions = Engine.Log.Snapshot().Where(l => l.Level == LogLevel.Exception).Select(l => l.Text).ToList();
+        Engine.Shutdown();
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+        Assert.Empty(exceptions);
+    }
+}
