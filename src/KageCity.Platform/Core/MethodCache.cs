@@ -21,6 +21,20 @@ public static class MethodCache
         return true;
     }
 
+    /// <summary>
+    /// Calls as <see cref="TryInvoke"/> does, but an iterator method of a behaviour is started as a timed
+    /// sequence under its name: scene data (buttons, zones, clip events) wires sequences like methods.
+    /// </summary>
+    public static bool TryCall(object target, string methodName, object? argument, bool publicOnly)
+    {
+        var method = Find(target.GetType(), methodName, argument, publicOnly, iteratorOnly: false, out var converted);
+        if (method is null) return false;
+        var result = method.Invoke(target, method.GetParameters().Length == 0 ? null : new[] { converted });
+        if (result is IEnumerator routine && target is Behaviour behaviour && behaviour.Engine is { } engine)
+            engine.Sequences.Start(behaviour, routine, methodName);
+        return true;
+    }
+
     public static IEnumerator? InvokeIterator(object target, string methodName, object? argument)
     {
         var method = Find(target.GetType(), methodName, argument, publicOnly: false, iteratorOnly: true, out var converted);

@@ -63,7 +63,7 @@ public sealed class SceneEvent
         }
         try
         {
-            if (!MethodCache.TryInvoke(component, binding.Method, binding.Argument, publicOnly: true))
+            if (!MethodCache.TryCall(component, binding.Method, binding.Argument, publicOnly: true))
                 Log.Warning($"{target.Path}: {binding.Component} has no method '{binding.Method}'.");
         }
         catch (System.Reflection.TargetInvocationException e) when (e.InnerException is not null)

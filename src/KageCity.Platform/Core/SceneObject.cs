@@ -189,7 +189,7 @@ public sealed class SceneObject
         var count = components.Count;
         for (var i = 0; i < count && i < components.Count; i++)
         {
-            if (components[i] is Behaviour b && !b.IsDestroyed && MethodCache.TryInvoke(b, methodName, argument, publicOnly: true)) taken++;
+            if (components[i] is Behaviour b && !b.IsDestroyed && MethodCache.TryCall(b, methodName, argument, publicOnly: true)) taken++;
         }
         return taken;
     }

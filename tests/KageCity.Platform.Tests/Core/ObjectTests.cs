@@ -202,3 +202,37 @@ public sealed class CopiedDataTests
         Assert.Same(copy.SceneObject.FindChild("Point"), copy.waves[0].spawnPoint);
     }
 }
+
+public sealed class WiredSequenceTests
+{
+    private sealed class Loader : Behaviour
+    {
+        public int Steps;
+
+        public System.Collections.IEnumerator Loading()
+        {
+            Steps++;
+            yield return Wait.RealSeconds(1f);
+            Steps++;
+        }
+    }
+
+    [Fact]
+    public void A_scene_event_bound_to_a_sequence_method_starts_it_and_it_can_be_stopped_by_name()
+    {
+        var engine = new Engine();
+        var loader = engine.ActiveScene.CreateObject("UI").AddComponent<Loader>();
+        var evt = new SceneEvent();
+        evt.Bindings.Add(new SceneEventBinding { Target = loader.SceneObject, Component = "Loader", Method = "Loading" });
+
+        evt.Invoke();
+        Assert.Equal(1, loader.Steps);
+        engine.Run(61);
+        Assert.Equal(2, loader.Steps);
+
+        evt.Invoke();
+        loader.StopSequence("Loading");
+        engine.Run(61);
+        Assert.Equal(3, loader.Steps);
+    }
+}

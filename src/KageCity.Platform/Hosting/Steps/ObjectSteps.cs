@@ -45,7 +45,7 @@ internal sealed class CallStep : IScriptStep
             return true;
         }
         var component = target.Resolve(engine);
-        if (!MethodCache.TryInvoke(component, method, argument, publicOnly: true))
+        if (!MethodCache.TryCall(component, method, argument, publicOnly: true))
         {
             throw new ScriptStepException($"{component.GetType().Name} has no public method '{method}' taking {ScriptValues.ToJson(argument)}");
         }
