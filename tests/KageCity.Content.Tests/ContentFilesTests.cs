@@ -37,15 +37,15 @@ public sealed class ContentFilesTests
 
     [Theory]
     [InlineData(0, "Menu")]
-    [InlineData(1, "Level 1")]
-    [InlineData(2, "Level 2")]
-    [InlineData(3, "Level 3")]
-    [InlineData(4, "Level 4")]
-    [InlineData(5, "Level 5")]
-    [InlineData(6, "Level 6")]
-    [InlineData(7, "Level 7")]
-    [InlineData(8, "Level 8")]
-    public void Every_build_index_loads_into_a_live_engine(int buildIndex, string label)
+    [InlineData(1, "GameManager")]
+    [InlineData(2, "GameManager")]
+    [InlineData(3, "GameManager")]
+    [InlineData(4, "GameManager")]
+    [InlineData(5, "GameManager")]
+    [InlineData(6, "GameManager")]
+    [InlineData(7, "GameManager")]
+    [InlineData(8, "GameManager")]
+    public void Every_build_index_loads_into_a_live_engine(int buildIndex, string heart)
     {
         var engine = new Engine(new EngineOptions { Scenes = GameContent.Catalog() });
 
@@ -55,6 +55,6 @@ public sealed class ContentFilesTests
         Assert.Equal(buildIndex, engine.ActiveScene.BuildIndex);
         Assert.DoesNotContain(engine.Log.Snapshot(), line => line.Level is LogLevel.Error or LogLevel.Exception);
         Assert.NotNull(engine.FindWithTag("MainCamera")?.GetComponent<KageCity.Platform.Rendering.Camera>());
-        Assert.Contains(engine.FindObjectsOfType<KageCity.Platform.Rendering.TextLabel>(), l => l.Text == label);
+        Assert.NotNull(engine.FindPath(heart));
     }
 }
