@@ -27,8 +27,8 @@ public sealed class AutoType : Behaviour
     {
         if (txt is not null) txt.Value = "";
         var siblings = SceneObject.Parent;
-        var next = siblings?.FindChild("Next")?.GetComponent<Button>();
-        var ok = siblings?.FindChild("OK")?.GetComponent<Image>();
+        var next = siblings?.FindChild(LevelNames.StoryNextButton)?.GetComponent<Button>();
+        var ok = siblings?.FindChild(LevelNames.StoryDoneImage)?.GetComponent<Image>();
         if (next is not null) next.Interactable = false;
         if (ok is not null) ok.Enabled = false;
 

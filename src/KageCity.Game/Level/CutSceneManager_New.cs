@@ -13,10 +13,10 @@ namespace KageCity.Game.Level;
 public sealed class CutSceneManager_New : Behaviour
 {
     /// <summary>The minimap drawing on the object named "MiniMapCamera", switched on at the hand-over.</summary>
-    public const string MiniMapDrawingName = "GUIManager";
+    public const string MiniMapDrawingName = LevelNames.MiniMapDrawing;
 
     /// <summary>An extra cut-scene set some levels carry; it goes, with the skip button, at the hand-over.</summary>
-    public const string VorlekCutScenesName = "CutScenes_Vorlek";
+    public const string VorlekCutScenesName = LevelNames.CutScenesVorlek;
 
     public bool hasCutscene;
     public SceneObject[] Intro_CutScenes = [];

@@ -47,7 +47,9 @@ public sealed class GameManager : Behaviour
     protected override void OnStart()
     {
         Screen.SetResolution(ResolutionWidth, ResolutionHeight, fullScreen: true);
-        // The previous scene's objects are gone; collect them now rather than in the middle of play.
+        // No asset release to ask for: a scene's meshes go with it, and the only assets kept across scenes are
+        // the small fixed sets of sounds and minimap targets, which the next level uses again. The collection
+        // clears the previous scene's objects now rather than in the middle of play.
         GC.Collect();
 
         graphicsQuality = Prefs.GetInt(PrefKeys.Graphics, PrefKeys.GraphicsDefault);

@@ -8,6 +8,12 @@ public static class LevelNames
     public const string CarCamera = "CarCamera";
     public const string MiniMapCamera = "MiniMapCamera";
 
+    /// <summary>The minimap drawing component on "MiniMapCamera", looked up by its type name.</summary>
+    public const string MiniMapDrawing = "GUIManager";
+
+    /// <summary>The group some levels keep their opening cut-scenes in; it goes, with the skip button, at the hand-over.</summary>
+    public const string CutScenesVorlek = "CutScenes_Vorlek";
+
     /// <summary>The child of the loading panel that cycles the hints.</summary>
     public const string Hints = "hints";
 
@@ -17,6 +23,10 @@ public static class LevelNames
     /// <summary>Buttons of the level-complete panel, by child name.</summary>
     public const string NextButton = "Next";
     public const string MenuButton = "Menu";
+
+    /// <summary>Beside a typed story, under the same parent: the page button and the image that say the story is out.</summary>
+    public const string StoryNextButton = "Next";
+    public const string StoryDoneImage = "OK";
 
     public const int MenuBuildIndex = 0;
 

@@ -200,6 +200,7 @@ public sealed class UIController : Behaviour
         InGameUI?.SetActive(false);
         vehicleControls?.SetActive(false);
         StartSequence(nameof(HideBannner_delay));
+        // Opened rather than toggled: two failures (two watchers, a death after a spotting) must not close the panel on a frozen game.
         LevelFailedPanel?.Open();
         SendProgression(AnalyticsEvents.Parameters.Failed);
         if (AdsManager.Instance is { } ads)

@@ -151,17 +151,22 @@ public sealed class UIControllerTests
         Assert.Equal(8, level.Store.GetInt(PrefKeys.LevelsUnlocked));
     }
 
-    [Fact]
-    public void A_second_completion_request_leaves_the_complete_panel_open()
+    [Theory]
+    [InlineData(true, "UIController/Complete", "Next")]
+    [InlineData(false, "UIController/Failed", "Restart")]
+    public void A_second_end_of_level_request_leaves_its_panel_open(bool completed, string panel, string button)
     {
         using var level = new LevelFixture();
 
-        level.Manager.LevelComplete_Direct(0);
-        level.Manager.LevelComplete_Direct(0);
+        for (var request = 0; request < 2; request++)
+        {
+            if (completed) level.Manager.LevelComplete_Direct(0);
+            else level.Manager.LevelFailed_Direct(0);
+        }
         level.Seconds(0.5);
 
-        Assert.True(IsOpen(level, "UIController/Complete"));
-        Assert.True(level.Shown("UIController/Complete/Next"));
+        Assert.True(IsOpen(level, panel));
+        Assert.True(level.Shown(panel + "/" + button));
     }
 
     [Fact]
