@@ -1,6 +1,6 @@
 namespace KageCity.Game.Level;
 
-/// <summary>Object names, child names and build indices that level code finds things by.</summary>
+/// <summary>Object, child and component names and build indices that level code finds things by.</summary>
 public static class LevelNames
 {
     public const string GameManager = "GameManager";
