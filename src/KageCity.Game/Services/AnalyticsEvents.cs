@@ -41,7 +41,7 @@ public static class AnalyticsEvents
     public static class Custom
     {
         public const string MainmenuRateClicked = "MainmenuRateClicked";
-        public static string RestartClicked(int buildIndex) => "GamePlay:RestartClicked:Level" + buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        public static string RestartClicked(int buildIndex) => "GamePlay:RestartClicked:" + Level(buildIndex);
     }
 
     /// <summary>"Level" followed by the build index in decimal: Level3.</summary>

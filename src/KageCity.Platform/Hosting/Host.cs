@@ -24,7 +24,7 @@ public abstract class Host
     public void Run(int frameLimit = 0, ScriptRunner? script = null)
     {
         var frames = 0;
-        while (!stopRequested && !ShouldClose() && (frameLimit <= 0 || frames < frameLimit))
+        while (!stopRequested && !QuitRequested && !ShouldClose() && (frameLimit <= 0 || frames < frameLimit))
         {
             var delta = NextFrameSeconds();
             if (script is not null)
@@ -41,6 +41,9 @@ public abstract class Host
             FramesRun++;
         }
     }
+
+    // The game's own quit (the exit dialog) ends the run after the frame that asked for it.
+    private bool QuitRequested => Engine.FindSystem<Services.DeviceSystem>() is { QuitRequested: true };
 
     /// <summary>Ends the scenes and lets every system persist (preferences are written here).</summary>
     public virtual void Close() => Engine.Shutdown();

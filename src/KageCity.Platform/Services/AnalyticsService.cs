@@ -61,6 +61,8 @@ public sealed class AnalyticsService
         {
             if (up) return;
             up = true;
+            // Nothing waiting writes nothing: no empty file in a data directory that may already be gone.
+            if (waiting.Count == 0) return;
             AppendLocked(waiting);
             waiting.Clear();
         }

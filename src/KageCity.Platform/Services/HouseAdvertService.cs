@@ -99,17 +99,24 @@ public sealed class HouseAdvertService : IAdvertService
         if (Banner is { } shown && shown.View == banner) Banner = null;
     }
 
+    /// <summary>Takes everything down, an interstitial still counting down included.</summary>
     public void HideAll()
     {
         Banner = null;
-        if (Showing is not null) Close();
+        TakeDown();
     }
 
     /// <summary>The player's close control. A video closed before its end gives nothing.</summary>
     public void Close()
     {
+        if (Showing is { CanClose: true }) TakeDown();
+    }
+
+    // A closed interstitial is reported so that the next one is asked for; a video taken down early gives nothing.
+    private void TakeDown()
+    {
         var show = Showing;
-        if (show is null || !show.CanClose) return;
+        if (show is null) return;
         Showing = null;
         if (show.Kind == AdvertKind.Interstitial) InterstitialClosed?.Invoke();
     }

@@ -39,6 +39,15 @@ public sealed class AnalyticsServiceTests : IDisposable
         Assert.All(lines, l => Assert.Equal(service.SessionId, l.GetProperty("session").GetString()));
     }
 
+    [Fact]
+    public void Bringing_the_service_up_with_nothing_sent_leaves_the_data_directory_untouched()
+    {
+        var service = new AnalyticsService(directory);
+        service.BringUp();
+        Assert.True(service.IsUp);
+        Assert.False(Directory.Exists(directory));
+    }
+
     private sealed class OneScene(Func<Task<DependencyStatus>> check) : ISceneSource
     {
         public int SceneCount => 1;

@@ -128,6 +128,56 @@ public sealed class AdvertScreenTests : IDisposable
     }
 
     [Theory]
+    [InlineData(AdvertKind.Interstitial)]
+    [InlineData(AdvertKind.Rewarded)]
+    public void Hiding_every_advert_takes_down_one_still_counting_down(AdvertKind kind)
+    {
+        var closed = 0;
+        var completed = 0;
+        service.InterstitialClosed += () => closed++;
+        service.RewardedVideoCompleted += () => completed++;
+        service.ShowBanner(new BannerView { Id = 5 }, AdPlacement.OnPause);
+        LoadAndShow(kind);
+        if (kind == AdvertKind.Interstitial) Assert.False(service.Showing!.CanClose);
+
+        service.HideAll();
+        engine.Frame(Frame);
+
+        Assert.Null(service.Showing);
+        Assert.False(Part(kind.ToString()).ActiveInHierarchy);
+        Assert.False(Part("Banner").ActiveInHierarchy);
+        // A hidden interstitial counts as closed, so the next one is asked for; a hidden video rewards nothing.
+        Assert.Equal(kind == AdvertKind.Interstitial ? 1 : 0, closed);
+        Seconds(HouseAdvertService.RewardedSeconds + 0.2);
+        Assert.Equal(0, completed);
+    }
+
+    [Theory]
+    [InlineData(AdvertKind.Interstitial)]
+    [InlineData(AdvertKind.Rewarded)]
+    public void A_full_screen_advert_counts_down_in_real_time_while_the_game_is_frozen(AdvertKind kind)
+    {
+        var completed = 0;
+        service.RewardedVideoCompleted += () => completed++;
+        engine.Clock.TimeScale = 0f;
+        LoadAndShow(kind);
+
+        Seconds((kind == AdvertKind.Interstitial ? HouseAdvertService.InterstitialSeconds : HouseAdvertService.RewardedSeconds) + 0.2);
+
+        if (kind == AdvertKind.Interstitial)
+        {
+            Assert.True(Part("Interstitial/Close").GetComponent<Button>()!.Interactable);
+            ClickCentreOf("Interstitial/Close");
+        }
+        else
+        {
+            Assert.Equal(1, completed);
+        }
+        Assert.Null(service.Showing);
+        Assert.False(Part(kind.ToString()).ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData(AdPlacement.MainMenu, false)]
     [InlineData(AdPlacement.SelectionScene, false)]
     [InlineData(AdPlacement.FinalScene, true)]
