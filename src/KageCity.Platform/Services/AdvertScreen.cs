@@ -24,7 +24,7 @@ public sealed class AdvertScreen : Behaviour
     public const string ObjectName = "AdvertScreen";
 
     /// <summary>Above the game's canvases, which keep to small sort orders.</summary>
-    public const int CanvasSortOrder = 1000;
+    public const int CanvasSortOrder = UI.UiSystem.CoverSortOrder;
 
     public static readonly Vector2 BannerSize = new(320f, 50f);
 

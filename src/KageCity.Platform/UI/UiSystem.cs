@@ -16,6 +16,9 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
     /// <summary>How far the pointer travels before a drag of a scroll area takes over a press.</summary>
     public const float DragThreshold = 10f;
 
+    /// <summary>Canvases sorted at or above this cover everything the game draws, immediate-mode drawing included.</summary>
+    public const int CoverSortOrder = 1000;
+
     private readonly List<Canvas> canvases = new();
     private readonly List<RectTransform> elements = new();
     private readonly List<IGuiCallback> guiCallbacks = new();
@@ -364,8 +367,16 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         Layout(new Vector2(width, height));
         painter ??= new UiPainter();
         painter.Begin(height);
-        foreach (var rt in elements) painter.DrawElement(rt, this);
+        // Immediate-mode drawing (the minimap) belongs to the game: canvases sorted at or above the
+        // cover order (adverts, system dialogs) draw over it.
+        var coverStart = elements.Count;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (elements[i].Canvas is { SortOrder: >= CoverSortOrder }) { coverStart = i; break; }
+            painter.DrawElement(elements[i], this);
+        }
         painter.DrawGui(RecordGui());
+        for (var i = coverStart; i < elements.Count; i++) painter.DrawElement(elements[i], this);
         painter.End();
     }
 
