@@ -640,7 +640,7 @@ public sealed partial class Engine
     }
 
     // Objects made while a scene ends (an effect spawned in OnDestroyed) end with it instead of living on
-    // unseen; a few rounds are enough, and a chain that spawns forever is cut off and logged.
+    // unseen. A few rounds are enough; a chain that never stops is given up on and logged.
     private void EndObjectsOf(Scene scene)
     {
         for (var round = 0; round < MaxEndingRounds && scene.Roots.Count > 0; round++)
