@@ -25,7 +25,7 @@ public sealed record LaunchOptions
           --offline          behave as if the internet cannot be reached
           --help             show this text
 
-        Exit codes: 0 done, 1 a script check failed, 2 a bad option or file.
+        Exit codes: 0 done, 1 a script failed or was stopped before its end, 2 a bad option or file.
         """;
 
     public int? Scene { get; init; }

@@ -114,6 +114,8 @@ internal static class Launcher
             var runner = script is null ? null : new ScriptRunner(script, new ScriptContext(engine, Console.Out, dataDirectory));
             host.Run(options.Frames ?? 0, runner);
             if (runner?.Failure is { } failure) return Fail(failure);
+            // A script the game stopped before its end (--frames, a closed window, a stop signal) has not passed.
+            if (runner?.Current is { } unfinished) return Fail($"{unfinished.Where}: the game stopped before the script ended, at its '{unfinished.Key}' step");
             return Done;
         }
         finally

@@ -42,8 +42,6 @@ public sealed class DelayedCalls
         }
     }
 
-    internal void Clear() => pending.Clear();
-
     internal void Fire()
     {
         var now = engine.Clock.PreciseTime + 1e-7;

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace KageCity.Platform.Core;
@@ -8,6 +9,8 @@ namespace KageCity.Platform.Core;
 /// </summary>
 public sealed partial class Engine
 {
+    private const int MaxEndingRounds = 8;
+
     [ThreadStatic] private static Engine? current;
 
     private readonly List<Behaviour?> updating = new();
@@ -246,8 +249,12 @@ public sealed partial class Engine
             if (components[i] is Behaviour b) Activate(b);
             if (!obj.ActiveInHierarchy) return;
         }
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) ActivateTree(children[i].SceneObject);
+        var children = TakeChildren(obj, out var count);
+        for (var i = 0; i < count; i++)
+        {
+            if (children[i].Parent == obj.Transform) ActivateTree(children[i].SceneObject);
+        }
+        GiveBack(children, count);
     }
 
     // The root of the change may already be switched off; below it, an object that was off stays untouched.
@@ -260,8 +267,31 @@ public sealed partial class Engine
             if (components[i] is Behaviour b) Deactivate(b);
         }
         Sequences.StopAllOf(obj);
+        var children = TakeChildren(obj, out var count);
+        for (var i = 0; i < count; i++)
+        {
+            if (children[i].Parent == obj.Transform) DeactivateTree(children[i].SceneObject);
+        }
+        GiveBack(children, count);
+    }
+
+    // A callback may move children while a tree is walked (a child that leaves its parent as it wakes);
+    // the walk goes over the children as they were, so that no sibling is skipped.
+    private static Transform[] TakeChildren(SceneObject obj, out int count)
+    {
         var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) DeactivateTree(children[i].SceneObject);
+        count = children.Count;
+        if (count == 0) return Array.Empty<Transform>();
+        var copy = ArrayPool<Transform>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) copy[i] = children[i];
+        return copy;
+    }
+
+    private static void GiveBack(Transform[] children, int count)
+    {
+        if (children.Length == 0) return;
+        Array.Clear(children, 0, count);
+        ArrayPool<Transform>.Shared.Return(children);
     }
 
     private void AddUpdating(Behaviour b)
@@ -420,8 +450,11 @@ public sealed partial class Engine
     public SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         var copy = ObjectCopier.Copy(original);
+        // The pose is set before the copy joins the scene, so that it wakes and enables where it was placed.
         if (parent is not null)
         {
+            if (position is { } p) copy.Transform.LocalPosition = parent.InverseTransformPoint(p);
+            if (rotation is { } r) copy.Transform.LocalRotation = Quaternion.Inverse(parent.Rotation) * r;
             copy.Transform.SetParent(parent, keepWorldPose: false);
         }
         else
@@ -432,10 +465,10 @@ public sealed partial class Engine
                 copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
                 copy.Transform.LocalScale = original.Transform.LossyScale;
             }
+            if (position is { } p) copy.Transform.Position = p;
+            if (rotation is { } r) copy.Transform.Rotation = r;
             ActiveScene.Add(copy);
         }
-        if (position is { } p) copy.Transform.Position = p;
-        if (rotation is { } r) copy.Transform.Rotation = r;
         return copy;
     }
 
@@ -500,6 +533,11 @@ public sealed partial class Engine
         if (obj.IsDestroyed) return;
         if (obj.IsLive && obj.ActiveInHierarchy) DeactivateTree(obj, isRoot: true);
         DestroyTree(obj);
+        Unlink(obj);
+    }
+
+    private static void Unlink(SceneObject obj)
+    {
         var parent = obj.Transform.Parent;
         if (parent is not null) parent.DetachChildForDestroy(obj.Transform);
         else obj.Scene?.RemoveRootInternal(obj);
@@ -507,12 +545,19 @@ public sealed partial class Engine
 
     private void DestroyTree(SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Behaviour b && b.Woken && !b.IsDestroyed)
+            var c = components[i];
+            if (c is Behaviour b && !b.IsDestroyed)
             {
-                try { b.OnDestroyed(); }
-                catch (Exception e) { Report(b, "Destroyed", e); }
+                // One made live by a callback after the tree was switched off still gets its OnDisabled.
+                Deactivate(b);
+                if (b.Woken)
+                {
+                    try { b.OnDestroyed(); }
+                    catch (Exception e) { Report(b, "Destroyed", e); }
+                }
             }
             c.IsDestroyed = true;
         }
@@ -520,7 +565,15 @@ public sealed partial class Engine
         DelayedCalls.CancelAllOf(obj);
         obj.IsDestroyed = true;
         obj.IsDestroying = true;
-        foreach (var child in obj.Transform.Children) DestroyTree(child.SceneObject);
+        var children = TakeChildren(obj, out var count);
+        for (var i = 0; i < count; i++)
+        {
+            var child = children[i].SceneObject;
+            DestroyTree(child);
+            // A child that left in a callback (OnDestroyed) still goes with the tree it was in.
+            if (child.Transform.Parent != obj.Transform) Unlink(child);
+        }
+        GiveBack(children, count);
     }
 
     public void KeepAcrossLoads(SceneObject obj)
@@ -561,11 +614,11 @@ public sealed partial class Engine
     {
         var old = ActiveScene;
         foreach (var s in systems) Guard(s, x => x.OnSceneEnding(old));
-        foreach (var root in old.Roots.ToArray()) DestroyNow(root);
+        EndObjectsOf(old);
         old.IsLive = false;
         // Behaviours of the persistent scene that have not started yet still start after the load.
         startQueue.RemoveAll(b => b.SceneObject.Scene != PersistentScene);
-        timedDestroys.Clear();
+        timedDestroys.RemoveAll(t => t.Target.IsDestroyed);
 
         file ??= Scenes!.ScenePath(buildIndex);
         var scene = new Scene(this, System.IO.Path.GetFileNameWithoutExtension(file), buildIndex, file);
@@ -586,13 +639,28 @@ public sealed partial class Engine
         SceneLoaded?.Invoke(scene);
     }
 
+    // Objects made while a scene ends (an effect spawned in OnDestroyed) end with it instead of living on
+    // unseen. A few rounds are enough; a chain that never stops is given up on and logged.
+    private void EndObjectsOf(Scene scene)
+    {
+        for (var round = 0; round < MaxEndingRounds && scene.Roots.Count > 0; round++)
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                DestroyNow(root);
+                scene.RemoveRootInternal(root);
+            }
+        }
+        if (scene.Roots.Count > 0) Log.Error($"Scene '{scene}' went on making objects while it ended: {scene.Roots.Count} left behind.");
+    }
+
     /// <summary>Ends every scene (OnDisabled and OnDestroyed run) and lets the systems persist and release.</summary>
     public void Shutdown()
     {
         if (IsShutDown) return;
         current = this;
-        foreach (var root in ActiveScene.Roots.ToArray()) DestroyNow(root);
-        foreach (var root in PersistentScene.Roots.ToArray()) DestroyNow(root);
+        EndObjectsOf(ActiveScene);
+        EndObjectsOf(PersistentScene);
         foreach (var s in systems) Guard(s, static x => x.Shutdown());
         IsShutDown = true;
     }

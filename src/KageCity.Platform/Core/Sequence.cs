@@ -85,12 +85,6 @@ public sealed class SequenceRunner
         }
     }
 
-    internal void StopEverything()
-    {
-        foreach (var s in running) s.Stop();
-        running.Clear();
-    }
-
     /// <summary>Resumes the sequences waiting on the given marker (frame waits use null).</summary>
     internal void Resume(Wait? marker)
     {
@@ -105,7 +99,7 @@ public sealed class SequenceRunner
                 if (s.Current == Wait.EndOfFrame || s.Current == Wait.PhysicsStep) continue;
                 if (s.LastStepFrame >= clock.FrameCount) continue;
                 if (s.Awaited is { IsRunning: true }) continue;
-                if (s.Current is not null && s.Current.KeepWaiting(clock)) continue;
+                if (s.Current is not null && StillWaiting(s, clock)) continue;
             }
             else if (s.Current != marker)
             {
@@ -114,6 +108,26 @@ public sealed class SequenceRunner
             Step(s);
         }
         running.RemoveAll(s => !s.IsRunning);
+    }
+
+    // A wait's condition is game code: when it throws, that sequence ends and the frame goes on.
+    private bool StillWaiting(Sequence s, Clock clock)
+    {
+        try
+        {
+            return s.Current!.KeepWaiting(clock);
+        }
+        catch (Exception e)
+        {
+            Abandon(s, e);
+            return true;
+        }
+    }
+
+    private void Abandon(Sequence s, Exception e)
+    {
+        engine.Log.Exception(s.Owner?.ToString() ?? "sequence", e);
+        s.Stop();
     }
 
     private void Step(Sequence s)
@@ -131,8 +145,7 @@ public sealed class SequenceRunner
             }
             catch (Exception e)
             {
-                engine.Log.Exception(s.Owner?.ToString() ?? "sequence", e);
-                s.Stop();
+                Abandon(s, e);
                 return;
             }
 
@@ -151,7 +164,15 @@ public sealed class SequenceRunner
                     s.Awaited = other;
                     return;
                 case IWait wait:
-                    wait.Begin(engine.Clock);
+                    try
+                    {
+                        wait.Begin(engine.Clock);
+                    }
+                    catch (Exception e)
+                    {
+                        Abandon(s, e);
+                        return;
+                    }
                     s.Current = wait;
                     return;
                 case IEnumerator nested:

@@ -119,15 +119,10 @@ internal sealed partial class DataLoader
             return Fail(node, site, "expected one character");
         }
         if (node is not ScalarNode { IsNull: false } s) return Fail(node, site, $"expected {expected}");
+        if (type == typeof(float) || type == typeof(double)) return ReadFloating(s, type, site, out value);
         var styles = whole ? NumberStyles.Integer : NumberStyles.Float;
         if (!decimal.TryParse(s.Value, styles, CultureInfo.InvariantCulture, out var number))
         {
-            // Very large or small floats do not fit a decimal; read them as doubles.
-            if (!whole && double.TryParse(s.Value, styles, CultureInfo.InvariantCulture, out var d))
-            {
-                value = type == typeof(float) ? (float)d : d;
-                return true;
-            }
             return Fail(node, site, $"expected {expected}, got '{s.Value}'");
         }
         try
@@ -139,6 +134,19 @@ internal sealed partial class DataLoader
         {
             return Fail(node, site, $"{s.Value} does not fit a {type.Name}");
         }
+    }
+
+    // Read directly, not through a decimal, which turns tiny values into 0 and cannot hold large ones.
+    private bool ReadFloating(ScalarNode s, Type type, Site site, out object? value)
+    {
+        value = null;
+        var text = s.Value;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var wide)) return Fail(s, site, $"expected a number, got '{text}'");
+        var read = type == typeof(float) ? (object)float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) : wide;
+        // Infinity and NaN are taken when written as words; a number too large for the field is not.
+        if (!double.IsFinite(Convert.ToDouble(read, CultureInfo.InvariantCulture)) && text.Any(char.IsAsciiDigit)) return Fail(s, site, $"{text} does not fit a {type.Name}");
+        value = read;
+        return true;
     }
 
     private bool ReadEnum(DataNode node, Type type, Site site, out object? value)

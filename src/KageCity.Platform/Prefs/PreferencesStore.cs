@@ -16,12 +16,15 @@ public enum PreferenceKind { Int, Float, Text }
 public sealed class PreferencesStore : EngineSystem
 {
     public const string FileName = "preferences.json";
-    private const string TempFileName = FileName + ".tmp";
+    private const string TempPattern = FileName + "*.tmp";
     private const string IntSection = "ints";
     private const string FloatSection = "floats";
     private const string TextSection = "texts";
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+
+    // A name of its own, so that a second game running on the same folder never writes into this one's file.
+    private readonly string tempFileName = $"{FileName}.{Guid.NewGuid():N}.tmp";
     private long changes;
     private long savedChanges;
     private long failedChanges = -1;
@@ -100,8 +103,7 @@ public sealed class PreferencesStore : EngineSystem
     {
         entries.Clear();
         var path = FilePath;
-        // A temporary file left by a kill between write and rename is incomplete; the real file is intact.
-        TryDelete(Path.Combine(Directory, TempFileName));
+        DeleteAbandonedTemporaryFiles();
         if (!File.Exists(path)) return;
 
         byte[] bytes;
@@ -111,7 +113,11 @@ public sealed class PreferencesStore : EngineSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Engine.Log.Error($"Preferences file '{path}' could not be read ({e.Message}); the game starts from defaults.");
+            // The first save would replace a file that may hold the player's progress, so it is kept aside too.
+            var kept = KeepAside(path);
+            Engine.Log.Error(kept is null
+                ? $"Preferences file '{path}' could not be read ({e.Message}); the game starts from defaults."
+                : $"Preferences file '{path}' could not be read ({e.Message}); it was kept as '{kept}' and the game starts from defaults.");
             return;
         }
 
@@ -219,7 +225,7 @@ public sealed class PreferencesStore : EngineSystem
     private void Save()
     {
         var path = FilePath;
-        var temp = Path.Combine(Directory, TempFileName);
+        var temp = Path.Combine(Directory, tempFileName);
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
@@ -266,6 +272,37 @@ public sealed class PreferencesStore : EngineSystem
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// A temporary file left by a kill between write and rename is incomplete, and the real file is intact.
+    /// One that another running game is writing is locked, and is left to it.
+    /// </summary>
+    private void DeleteAbandonedTemporaryFiles()
+    {
+        string[] temps;
+        try
+        {
+            if (!System.IO.Directory.Exists(Directory)) return;
+            temps = System.IO.Directory.GetFiles(Directory, TempPattern);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var temp in temps)
+        {
+            try
+            {
+                // Held while it is deleted, so that no writer can take it up in between.
+                using var held = new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                File.Delete(temp);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Being written by another game, or gone already.
+            }
+        }
     }
 
     private static void TryDelete(string path)

@@ -161,4 +161,19 @@ public sealed class ExecutableRunTests : IDisposable
         Assert.Contains($"{script}:2:", exit.Errors);
         Assert.Contains("is 100, expected 125", exit.Errors);
     }
+
+    [Fact]
+    public void A_script_cut_short_by_the_frame_limit_exits_1_naming_the_step_it_stopped_at()
+    {
+        var script = work.Write("long.yaml", $"""
+            - frames: 1
+            - wait: 100
+            - expect: {'{'} pref: {'{'} get: {PrefKeys.EarnedCoins}, type: int {'}'}, equals: 125 {'}'}
+            """);
+
+        var exit = GameProcess.Run(work.Path, "--headless", "--offline", "--frames", "10", "--data-dir", work.Data, "--script", script);
+
+        Assert.True(exit.Code == 1, exit.ToString());
+        Assert.Contains($"{script}:2: the game stopped before the script ended, at its 'wait' step", exit.Errors);
+    }
 }

@@ -223,4 +223,57 @@ public sealed class LifecycleTests
     {
         protected internal override void OnFrame() => throw new InvalidOperationException("broken");
     }
+
+    /// <summary>Leaves an effect behind when it goes, as a wreck or a death puff would.</summary>
+    private sealed class LeavesEffect : Behaviour
+    {
+        public SceneObject? Effect;
+        protected internal override void OnDestroyed() => Engine!.Instantiate(Effect!, null, null, null);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_made_while_a_scene_ends_ends_with_it(bool byShutdown)
+    {
+        var journal = Recorder.Journal = new List<string>();
+        try
+        {
+            var effect = new SceneObject("Effect");
+            effect.AddComponent<Recorder>().Label = "Effect";
+            var scenes = new CodeScenes()
+                .Add("street", s => s.CreateObject("Car").AddComponent<LeavesEffect>().Effect = effect)
+                .Add("menu", _ => { });
+            var engine = new Engine(new EngineOptions { Scenes = scenes });
+            engine.LoadImmediately(0);
+            engine.Run(1);
+
+            if (byShutdown) engine.Shutdown();
+            else engine.LoadImmediately(1);
+            if (!byShutdown) engine.Run(2);
+
+            Assert.Equal(new[] { "Effect.Wake", "Effect.Enabled", "Effect.Disabled", "Effect.Destroyed" }, journal.Where(j => j.StartsWith("Effect.")));
+            Assert.Equal(0, engine.LiveBehaviourCount);
+            Assert.Null(engine.Find("Effect"));
+        }
+        finally
+        {
+            Recorder.Journal = null;
+        }
+    }
+
+    [Fact]
+    public void A_timed_destroy_of_a_survivor_still_happens_after_a_scene_load()
+    {
+        var engine = new Engine(new EngineOptions { Scenes = new CodeScenes().Add("first", _ => { }).Add("second", _ => { }) });
+        engine.LoadImmediately(0);
+        var survivor = engine.ActiveScene.CreateObject("Survivor");
+        engine.KeepAcrossLoads(survivor);
+
+        engine.Destroy(survivor, 0.5f);
+        engine.LoadScene(1);
+        engine.Run(30);
+
+        Assert.True(survivor.IsDestroyed);
+    }
 }

@@ -204,4 +204,45 @@ public sealed class SequenceTests
         Assert.Contains(engine.Log.Snapshot(), l => l.Text.Contains("Waiter") && l.Text.Contains("boom"));
         Assert.Equal(4, waiter.Steps.Count);
     }
+
+    public enum Throws { InCondition, WhenBegun, WhileWaiting }
+
+    private sealed class BrokenWait(Throws where) : IWait
+    {
+        public void Begin(Clock clock)
+        {
+            if (where == Throws.WhenBegun) throw new InvalidOperationException("boom");
+        }
+
+        public bool KeepWaiting(Clock clock) => where == Throws.WhileWaiting ? throw new InvalidOperationException("boom") : true;
+    }
+
+    [Theory]
+    [InlineData(Throws.InCondition)]
+    [InlineData(Throws.WhenBegun)]
+    [InlineData(Throws.WhileWaiting)]
+    public void A_wait_that_throws_ends_its_sequence_and_the_frame_goes_on(Throws where)
+    {
+        var (engine, waiter) = Build();
+        IEnumerator Broken()
+        {
+            yield return null;
+            yield return where == Throws.InCondition ? Wait.Until(() => throw new InvalidOperationException("boom")) : new BrokenWait(where);
+            waiter.Steps.Add("after");
+        }
+        var broken = waiter.StartSequence(Broken());
+        waiter.StartSequence("EveryFrame");
+        var doomed = engine.ActiveScene.CreateObject("Doomed");
+
+        engine.Run(1);
+        engine.Destroy(doomed);
+        engine.Run(2);
+
+        Assert.False(broken.IsRunning);
+        Assert.Equal(1, engine.Log.ExceptionCount);
+        Assert.Contains(engine.Log.Snapshot(), l => l.Text.Contains("Waiter") && l.Text.Contains("boom"));
+        Assert.Equal(4, waiter.Steps.Count(s => s == "tick"));
+        Assert.DoesNotContain("after", waiter.Steps);
+        Assert.True(doomed.IsDestroyed);
+    }
 }

@@ -133,6 +133,10 @@ public sealed class FieldBindingTests : IDisposable
     public static TheoryData<string, Type, object> SingleValues => new()
     {
         { "2.5", typeof(float), 2.5f },
+        { "1e-30", typeof(float), 1e-30f },
+        { "3.4e38", typeof(float), 3.4e38f },
+        { "1.234e-27", typeof(double), 1.234e-27 },
+        { "1e300", typeof(double), 1e300 },
         { "Patrol", typeof(ProbeMode), ProbeMode.Patrol },
         { "[1, 2, 3]", typeof(Vector3), new Vector3(1, 2, 3) },
         { "\"#0000ff\"", typeof(Colour), Colour.Blue },

@@ -34,6 +34,10 @@ public sealed class LoaderErrorTests : IDisposable
             "content/scenes/broken.yaml:7: Box/Lid:", "DataProbe.Speed: expected a number, got 'fast'"
         },
         {
+            "objects:\n  - name: Box\n    components:\n      - DataProbe:\n          Speed: 1e39\n",
+            "content/scenes/broken.yaml:5: Box:", "DataProbe.Speed: 1e39 does not fit a Single"
+        },
+        {
             "objects:\n  - name: Box\n    components:\n      - DataProbe: { Mode: Sideways }\n",
             "content/scenes/broken.yaml:4: Box:", "'Sideways' is not a ProbeMode"
         },

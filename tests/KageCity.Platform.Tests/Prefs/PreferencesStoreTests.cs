@@ -225,4 +225,46 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(5, store.GetInt("EarnedCoins"));
         Assert.Single(engine.Log.Snapshot(), l => l.Level == LogLevel.Error && l.Text.Contains("could not be written"));
     }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_kept_aside_instead_of_being_overwritten()
+    {
+        var path = data.File(PreferencesStore.FileName);
+        const string progress = "{ \"ints\": { \"EarnedCoins\": 900 } }";
+        File.WriteAllText(path, progress);
+
+        Engine engine;
+        // Held by something else for the moment the game starts, so that reading it fails.
+        using (new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            engine = StartEngine();
+            engine.GetSystem<PreferencesStore>();
+        }
+        engine.GetSystem<PreferencesStore>().SetInt("Graphics", 0);
+        engine.Shutdown();
+
+        var aside = Assert.Single(Directory.GetFiles(data.Path, "preferences.damaged-*.json"));
+        Assert.Equal(progress, File.ReadAllText(aside));
+        var notice = Assert.Single(engine.Log.Snapshot(), l => l.Level == LogLevel.Error);
+        Assert.Contains("could not be read", notice.Text);
+        Assert.Contains(Path.GetFileName(aside), notice.Text);
+        Assert.Equal(0, Restart().GetInt("Graphics", 1));
+    }
+
+    [Theory]
+    [InlineData("preferences.json.tmp", false, false)]
+    [InlineData("preferences.json.0f3c2a.tmp", false, false)]
+    [InlineData("preferences.json.tmp", true, true)]
+    [InlineData("preferences.json.0f3c2a.tmp", true, true)]
+    public void A_temporary_file_is_cleared_at_start_unless_another_game_is_writing_it(string name, bool held, bool kept)
+    {
+        var temp = data.File(name);
+        File.WriteAllText(temp, "{ \"ints\": { \"Earn");
+        using var writer = held ? new FileStream(temp, FileMode.Open, FileAccess.ReadWrite, FileShare.None) : null;
+
+        var store = Restart();
+
+        Assert.Equal(kept, File.Exists(temp));
+        Assert.False(store.HasKey("EarnedCoins"));
+    }
 }
