@@ -323,7 +323,8 @@ public static class InputScriptSteps
         return true;
     }
 
-    private static IScriptStep Failing(string step, string reason) => new Once(c => c.Fail($"{step}: {reason}"));
+    // A bad argument refuses the whole script when it is read, with the step's file and line.
+    private static IScriptStep Failing(string step, string reason) => throw new ScriptStepException($"{step}: {reason}");
 
     private static bool TryFloat(object? value, out float number)
     {

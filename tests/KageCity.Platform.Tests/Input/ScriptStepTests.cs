@@ -165,11 +165,10 @@ public sealed class ScriptStepTests
     [InlineData("axis", "Vertical", "axis: expected a map of axis names to values, such as { Horizontal: 0, Vertical: 1 }")]
     [InlineData("drag", "left", "drag: expected { from: [x, y], to: [x, y], seconds: s }")]
     [InlineData("press", null, "press: expected a virtual button or key name")]
-    public void A_step_with_a_bad_argument_fails_the_script_with_a_clear_reason(string key, object? argument, string reason)
+    public void A_step_with_a_bad_argument_is_refused_when_the_script_is_read_with_a_clear_reason(string key, object? argument, string reason)
     {
-        using var scene = new UiScene();
-
-        Assert.Equal(reason, new Runner(scene).Run(key, argument));
+        var refused = Assert.Throws<ScriptStepException>(() => ScriptSteps.TryCreate(key, argument, out _));
+        Assert.Equal(reason, refused.Message);
     }
 
     [Fact]
