@@ -151,6 +151,7 @@ internal static class ObjectCopier
         t.IsClass && !t.IsArray && !Delegates(t)
         && t.Assembly.GetName().Name?.StartsWith("KageCity", StringComparison.Ordinal) == true
         && !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject) && t != typeof(Transform)
+        && !typeof(EngineSystem).IsAssignableFrom(t)
         && t.GetConstructor(Type.EmptyTypes) is not null;
 
     private static FieldInfo[] DataFields(Type type) => DataFieldCache.GetOrAdd(type, t =>

@@ -169,8 +169,9 @@ public sealed class NavigationAgent : Behaviour
     }
 
     /// <summary>
-    /// Moves the agent at once to the walkable point nearest to a position (or to the position itself when
-    /// there is none near) and plans its path again from there. False when it landed off the grid.
+    /// Moves the agent at once to the walkable point nearest to a position, within a couple of metres, and
+    /// plans its path again from there. With no walkable ground that near, the warp fails: the agent stays
+    /// where it is, keeps its path, and the answer is false.
     /// </summary>
     public bool Warp(Vector3 target)
     {
@@ -180,16 +181,18 @@ public sealed class NavigationAgent : Behaviour
             return false;
         }
         var g = system.Grid;
-        grid = g;
         var s = g.FindNearestWalkable(target, -1, WarpSnapDistance, out var onGrid);
-        Place(s >= 0 ? onGrid : target, s >= 0 ? s : g.FindFloor(target));
+        // Put on a roof or far off the map, the agent could never walk back onto the grid.
+        if (s < 0) return false;
+        grid = g;
+        Place(onGrid, s);
         Transform.Position = position;
         known = Transform.Position;
         hasKnown = true;
         currentSpeed = 0f;
         velocity = Vector3.Zero;
         if (HasPath) Plan();
-        return s >= 0;
+        return true;
     }
 
     // ---- lifecycle ----

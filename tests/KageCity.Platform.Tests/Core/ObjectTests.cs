@@ -1,5 +1,7 @@
 using System.Numerics;
+using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
+using KageCity.Platform.Navigation;
 
 namespace KageCity.Platform.Tests.Core;
 
@@ -200,6 +202,27 @@ public sealed class CopiedDataTests
 
         Assert.Equal(2, spawner.waves[0].count);
         Assert.Same(copy.SceneObject.FindChild("Point"), copy.waves[0].spawnPoint);
+    }
+
+    private sealed class ServiceUser : Behaviour
+    {
+        public AudioSystem? Audio;
+        public NavigationSystem? Navigation;
+    }
+
+    [Fact]
+    public void A_copy_shares_the_engine_systems_its_original_refers_to()
+    {
+        var engine = new Engine();
+        var original = engine.ActiveScene.CreateObject("Walker");
+        var user = original.AddComponent<ServiceUser>();
+        user.Audio = engine.GetSystem<AudioSystem>();
+        user.Navigation = engine.GetSystem<NavigationSystem>();
+
+        var copy = engine.Instantiate(original, null, null, null).GetComponent<ServiceUser>()!;
+
+        Assert.Same(user.Audio, copy.Audio);
+        Assert.Same(user.Navigation, copy.Navigation);
     }
 }
 

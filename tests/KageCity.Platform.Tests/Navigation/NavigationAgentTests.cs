@@ -111,6 +111,26 @@ public class NavigationAgentTests
         Assert.Equal(2, agent.PathCorners.Count);
     }
 
+    [Theory]
+    [InlineData(0f, 3f, 0f)]
+    [InlineData(40f, 0f, 0f)]
+    public void A_warp_with_no_walkable_ground_near_fails_and_the_agent_walks_on_from_where_it_was(float x, float y, float z)
+    {
+        // On top of the wall (a drop no walk leads down), and far off the floor.
+        var scene = WithWall();
+        var agent = scene.Agent("Walker", new Vector3(-5f, 0f, 0f));
+        var destination = new Vector3(5f, 0f, 0f);
+        agent.SetDestination(destination);
+        scene.Run(0.1);
+        var before = agent.Transform.Position;
+
+        Assert.False(agent.Warp(new Vector3(x, y, z)));
+
+        Assert.Equal(before, agent.Transform.Position);
+        Assert.True(scene.RunUntil(() => agent.HasArrived, 20), "the agent still arrives");
+        Assert.True(NavigationScene.Flat(agent.Transform.Position, destination) < 0.01f);
+    }
+
     [Fact]
     public void A_script_moving_the_transform_is_taken_as_the_agents_new_position()
     {
