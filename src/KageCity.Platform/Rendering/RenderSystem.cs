@@ -320,10 +320,18 @@ public sealed partial class RenderSystem : EngineSystem
         }
     }
 
+    // The size the window had when the game last chose it; a different size now means the player chose one.
+    private (int Width, int Height)? chosenSize;
+
     private void ApplyResolution(int width, int height)
     {
         if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMaximized()) return;
-        if (Raylib.GetScreenWidth() == width && Raylib.GetScreenHeight() == height) return;
+        var current = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        chosenSize ??= current;
+        // A window the player has resized keeps the player's size.
+        if (current != chosenSize.Value) return;
+        chosenSize = (width, height);
+        if (current == (width, height)) return;
         Raylib.SetWindowSize(width, height);
     }
 
