@@ -4,18 +4,6 @@ using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Services;
 
-public enum DependencyStatus
-{
-    Available,
-    UnavailableDisabled,
-    UnavailableInvalid,
-    UnavailableMissing,
-    UnavailablePermission,
-    UnavailableUpdateRequired,
-    UnavailableUpdating,
-    UnavailableOther,
-}
-
 /// <summary>
 /// The analytics service and the engine's custom-event channel, both written as JSON lines to
 /// analytics.jsonl in the data directory. Service events sent before the service is up wait, in
@@ -122,26 +110,4 @@ public sealed class AnalyticsService
         await Task.Delay(50).ConfigureAwait(false);
         return DependencyStatus.Available;
     }
-}
-
-/// <summary>Holds the engine's analytics service.</summary>
-public sealed class AnalyticsSystem : EngineSystem
-{
-    private AnalyticsService? service;
-
-    public AnalyticsService Service
-    {
-        get => service ??= new AnalyticsService(Engine.Options.DataDirectory);
-        set => service = value;
-    }
-}
-
-/// <summary>The running engine's analytics, for game code.</summary>
-public static class Analytics
-{
-    public static AnalyticsService Service => Engine.Current.GetSystem<AnalyticsSystem>().Service;
-
-    public static void LogEvent(string name, string parameter, string value) => Service.LogEvent(name, parameter, value);
-
-    public static void CustomEvent(string name) => Service.CustomEvent(name);
 }
