@@ -77,7 +77,7 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         if (rt.Group is { IsActiveAndEnabled: true } group)
         {
             alpha *= group.Alpha;
-            blocks &= group.BlocksRaycasts;
+            blocks &= group.BlocksRaycasts && !group.ClosedByTween;
             interactable &= group.Interactable;
         }
         rt.LocalRect = rect;
