@@ -34,6 +34,9 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
     /// <summary>The screen of the last layout, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; } = InputSystem.DefaultScreenSize;
 
+    /// <summary>Counts layouts; an element laid out in an earlier one may have moved or been switched off since.</summary>
+    internal int Pass => pass;
+
     /// <summary>The elements of the last layout in drawing order.</summary>
     public IReadOnlyList<RectTransform> Elements => elements;
 
@@ -83,6 +86,7 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         rt.LocalRect = rect;
         rt.LocalToScreen = toScreen;
         rt.LayoutPass = pass;
+        rt.LaidOutBy = this;
         rt.Canvas = canvas;
         rt.GroupAlpha = alpha;
         rt.BlocksRaycasts = blocks;
