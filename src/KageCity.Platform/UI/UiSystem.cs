@@ -80,8 +80,9 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         if (rt.Group is { IsActiveAndEnabled: true } group)
         {
             alpha *= group.Alpha;
+            // A panel its tween has closed, or is closing, takes no more clicks: they go to what is below.
             blocks &= group.BlocksRaycasts && !group.ClosedByTween;
-            interactable &= group.Interactable;
+            interactable &= group.Interactable && !group.ClosedByTween;
         }
         rt.LocalRect = rect;
         rt.LocalToScreen = toScreen;

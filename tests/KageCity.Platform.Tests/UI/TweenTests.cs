@@ -148,6 +148,8 @@ public sealed class TweenTests
         scene.Click(scene.Centre);
 
         Assert.Equal(new[] { "HudButton" }, clicks);
+        // Scripts asking what can be clicked hear the same.
+        Assert.False(own.GetComponent<RectTransform>()!.GroupInteractable);
     }
 
     [Fact]
