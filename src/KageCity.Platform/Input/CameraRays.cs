@@ -52,7 +52,6 @@ public static class CameraRays
         return new Vector3((x + 1f) * 0.5f * screenSize.X, (y + 1f) * 0.5f * screenSize.Y, local.Z);
     }
 
-    /// <summary>The camera that shows the screen: the enabled one with the highest depth.</summary>
     /// <summary>The camera of the current view: the renderer's choice, so a minimap camera drawing into a texture never takes taps.</summary>
     public static Camera? Current(Engine engine) => engine.GetSystem<RenderWorld>().ViewCamera;
 }

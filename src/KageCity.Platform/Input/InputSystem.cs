@@ -29,6 +29,7 @@ public sealed class InputSystem : EngineSystem
     private bool[] buttonsBefore = new bool[16];
     private int[] onScreenHolds = new int[16];
     private readonly Dictionary<string, float> onScreenAxes = new();
+    private readonly Dictionary<string, float> axisButtons = new();
     private bool windowAttached;
     private UiSystem ui = null!;
 
@@ -188,7 +189,20 @@ public sealed class InputSystem : EngineSystem
         }
         if (frame.Axes.TryGetValue(name, out var fromSources) && MathF.Abs(fromSources) > MathF.Abs(value)) value = fromSources;
         if (onScreenAxes.TryGetValue(name, out var onScreen) && MathF.Abs(onScreen) > MathF.Abs(value)) value = onScreen;
+        if (axisButtons.TryGetValue(name, out var pushed))
+        {
+            pushed = Math.Clamp(pushed, -1f, 1f);
+            if (MathF.Abs(pushed) > MathF.Abs(value)) value = pushed;
+        }
         return value;
+    }
+
+    /// <summary>On-screen axis buttons add their values while held (left and right together cancel) and take them back when let go.</summary>
+    public void PushOnScreenAxis(string name, float value)
+    {
+        var sum = axisButtons.GetValueOrDefault(name) + value;
+        if (MathF.Abs(sum) < 1e-5f) axisButtons.Remove(name);
+        else axisButtons[name] = sum;
     }
 
     /// <summary>An on-screen stick sets its axes while it is dragged and back to 0 when let go.</summary>
@@ -232,6 +246,7 @@ public sealed class InputSystem : EngineSystem
     {
         Array.Clear(onScreenHolds);
         onScreenAxes.Clear();
+        axisButtons.Clear();
         LastTapped = null;
     }
 

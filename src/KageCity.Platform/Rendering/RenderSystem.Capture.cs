@@ -42,6 +42,8 @@ public sealed partial class RenderSystem
             }
         }
         captures.Clear();
+        // A picture at four times the window is tens of megabytes of GPU memory; keep it no longer than the files need.
+        UnloadCaptureTarget();
     }
 
     private void Capture(Camera? view, string path, int width, int height)

@@ -38,6 +38,9 @@ public sealed partial class RenderSystem : EngineSystem
 
     public void RemoveOverlay(IOverlay overlay) => world.RemoveOverlay(overlay);
 
+    /// <summary>Render textures held on the GPU: cameras' targets and a screenshot's picture.</summary>
+    internal int RenderTextureCount => targets.Count + (captureTarget.Id != 0 ? 1 : 0);
+
     /// <summary>Mesh draw calls of the last screen picture (batch chunks plus dynamic renderers), for benchmarks.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -92,8 +95,7 @@ public sealed partial class RenderSystem : EngineSystem
             GpuMesh.Unload(batch.Gpu);
             batch.Gpu = Array.Empty<Mesh>();
         }
-        foreach (var texture in targets.Values) Raylib.UnloadRenderTexture(texture);
-        targets.Clear();
+        UnloadTargets();
         GpuMesh.Unload(primitives);
         shadowMap?.Unload();
         shadowMap = null;
@@ -101,6 +103,15 @@ public sealed partial class RenderSystem : EngineSystem
         lit.Unload();
         labelFonts.Dispose();
         world.HasWindow = false;
+    }
+
+    // The next scene's cameras make their targets again when they first draw; the menu keeps no minimap.
+    protected internal override void OnSceneEnding(Scene scene) => UnloadTargets();
+
+    private void UnloadTargets()
+    {
+        foreach (var texture in targets.Values) Raylib.UnloadRenderTexture(texture);
+        targets.Clear();
     }
 
     /// <summary>The whole picture of one camera plus the overlays, into whatever is bound (screen or texture).</summary>

@@ -13,4 +13,7 @@ public sealed class CanvasGroup : Behaviour
 
     /// <summary>When off, the pointer passes through everything below.</summary>
     public bool BlocksRaycasts = true;
+
+    /// <summary>Set by an open/close tween from its close until its next open: the pointer passes through.</summary>
+    internal bool ClosedByTween;
 }

@@ -5,16 +5,26 @@ namespace KageCity.Platform.UI;
 
 /// <summary>
 /// A touch control that holds a virtual button (named after an <see cref="InputName"/> member, or any
-/// name the game reads) from pointer down to pointer up. It draws the button's default key beside itself.
+/// name the game reads) from pointer down to pointer up. With an axis named it pushes that axis by its
+/// value instead (the car's left and right steering buttons push "Horizontal" by -1 and 1). It draws the
+/// default key beside itself.
 /// </summary>
 public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
     public string Button = nameof(InputName.A);
     public bool ShowKeyHint = true;
 
+    /// <summary>An axis to push while held, in place of the button; none when empty.</summary>
+    public string Axis = "";
+    public float AxisValue = 1f;
+
     internal bool IsHeld;
     private string? heldName;
-    private string? hintFor;
+    private string? heldAxis;
+    private float heldValue;
+    private string? hintButton;
+    private string? hintAxis;
+    private float hintValue;
     private string hint = "";
 
     /// <summary>The key label drawn beside the control, or empty when the button has no default key.</summary>
@@ -22,21 +32,41 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
     {
         get
         {
-            if (hintFor != Button)
+            // Read every frame by the drawing: worked out again only when the fields change.
+            if (hintButton != Button || hintAxis != Axis || hintValue != AxisValue)
             {
-                hintFor = Button;
-                hint = InputBindings.TryParseButton(Button, out var name) ? InputBindings.KeyLabel(InputBindings.KeyFor(name)) : "";
+                hintButton = Button;
+                hintAxis = Axis;
+                hintValue = AxisValue;
+                hint = Axis.Length > 0 ? AxisKeyLabel() : InputBindings.TryParseButton(Button, out var name) ? InputBindings.KeyLabel(InputBindings.KeyFor(name)) : "";
             }
             return hint;
         }
+    }
+
+    private string AxisKeyLabel()
+    {
+        foreach (var row in InputBindings.Axes)
+        {
+            if (row.Axis == Axis && AxisValue != 0f) return InputBindings.KeyLabel(AxisValue > 0f ? row.Positive : row.Negative);
+        }
+        return "";
     }
 
     public void OnPointerDown(PointerEventData data)
     {
         if (IsHeld) return;
         IsHeld = true;
+        var input = Engine!.GetSystem<InputSystem>();
+        if (Axis.Length > 0)
+        {
+            heldAxis = Axis;
+            heldValue = AxisValue;
+            input.PushOnScreenAxis(heldAxis, heldValue);
+            return;
+        }
         heldName = Button;
-        Engine!.GetSystem<InputSystem>().HoldOnScreen(heldName);
+        input.HoldOnScreen(heldName);
     }
 
     public void OnPointerUp(PointerEventData data) => LetGo();
@@ -47,6 +77,13 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
     {
         if (!IsHeld) return;
         IsHeld = false;
-        Engine?.FindSystem<InputSystem>()?.ReleaseOnScreen(heldName!);
+        var input = Engine?.FindSystem<InputSystem>();
+        if (heldAxis is not null)
+        {
+            input?.PushOnScreenAxis(heldAxis, -heldValue);
+            heldAxis = null;
+            return;
+        }
+        input?.ReleaseOnScreen(heldName!);
     }
 }

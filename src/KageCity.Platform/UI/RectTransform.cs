@@ -8,7 +8,8 @@ namespace KageCity.Platform.UI;
 /// are fractions of the parent's rectangle; the pivot is a fraction of the element's own. The element's
 /// anchored position, rotation about Z (counter-clockwise) and scale are its object's local transform, so
 /// tweens and code that move an object move its element. The computed rectangles are those of the last
-/// layout, which runs every frame.
+/// layout, which runs every frame; an element that has not been laid out since it was switched on is laid
+/// out when asked where it is.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -29,6 +30,7 @@ public sealed class RectTransform : Component
     internal bool IsClipped;
     internal UiRect ClipRect;
     internal Canvas? Canvas;
+    internal UiSystem? LaidOutBy;
 
     // ---- the object's UI parts, found again whenever its components change ----
     private int partsCount = -1;
@@ -57,7 +59,14 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The element's rectangle in its own space, with the pivot at the origin.</summary>
-    public UiRect Rect => LocalRect;
+    public UiRect Rect
+    {
+        get
+        {
+            EnsureLaidOut();
+            return LocalRect;
+        }
+    }
 
     /// <summary>The smallest screen rectangle (pixels from the bottom-left, y up) holding the element.</summary>
     public UiRect ScreenRect
@@ -75,6 +84,7 @@ public sealed class RectTransform : Component
     /// <summary>The corners on screen: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetScreenCorners(Span<Vector2> corners)
     {
+        EnsureLaidOut();
         var r = LocalRect;
         corners[0] = Vector2.Transform(new Vector2(r.X, r.Y), LocalToScreen);
         corners[1] = Vector2.Transform(new Vector2(r.X, r.YMax), LocalToScreen);
@@ -82,7 +92,22 @@ public sealed class RectTransform : Component
         corners[3] = Vector2.Transform(new Vector2(r.XMax, r.Y), LocalToScreen);
     }
 
-    public Vector2 ScreenCenter => Vector2.Transform(LocalRect.Center, LocalToScreen);
+    public Vector2 ScreenCenter
+    {
+        get
+        {
+            EnsureLaidOut();
+            return Vector2.Transform(LocalRect.Center, LocalToScreen);
+        }
+    }
+
+    // Clicks are handled after the frame's layout, so controls they switch on (the driving controls, whose
+    // wheel takes its centre when it starts) have no place yet: lay out again before telling where they are.
+    private void EnsureLaidOut()
+    {
+        var ui = LaidOutBy ?? Engine?.FindSystem<UiSystem>();
+        if (ui is not null && LayoutPass != ui.Pass) ui.Layout(ui.ScreenSize);
+    }
 
     /// <summary>A screen point in the element's own space; false when the element has no area on screen.</summary>
     public bool ScreenPointToLocal(Vector2 screenPoint, out Vector2 local)

@@ -9,7 +9,11 @@ public enum TextAlignment
     LowerLeft, LowerCenter, LowerRight,
 }
 
-/// <summary>A text in the element's rectangle, wrapped at its width. It does not stop the pointer unless asked to.</summary>
+/// <summary>
+/// A text in the element's rectangle, wrapped at its width: between words, and inside a word too long for
+/// the width, so no line runs past the sides. Lines beyond the rectangle's height are still drawn, running
+/// past it by the alignment, rather than hidden. It does not stop the pointer unless asked to.
+/// </summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;

@@ -22,7 +22,7 @@ internal sealed class TextLines
     public bool Matches(string source, float size, float width, bool bold, bool wrap) =>
         source == Source && Size == size && Width == width && Bold == bold && Wrap == wrap;
 
-    /// <summary>Breaks at newlines and, when wrapping, between words that would pass the width.</summary>
+    /// <summary>Breaks at newlines and, when wrapping, between words that would pass the width (and inside a word wider than it).</summary>
     public void Build(string source, float size, float width, bool bold, bool wrap, ITextMeasure measure)
     {
         Source = source;
@@ -43,19 +43,38 @@ internal sealed class TextLines
             var line = new StringBuilder();
             foreach (var word in text.Split(' '))
             {
-                var candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && measure.Measure(Encode(candidate), size, bold) > width)
+                if (line.Length > 0)
                 {
+                    var candidate = line + " " + word;
+                    if (measure.Measure(Encode(candidate), size, bold) <= width)
+                    {
+                        line.Clear().Append(candidate);
+                        continue;
+                    }
                     AddLine(line.ToString(), measure);
-                    line.Clear().Append(word);
+                    line.Clear();
                 }
-                else
+                // A word wider than the whole width is broken where it reaches the edge.
+                var rest = word;
+                while (rest.Length > 1 && measure.Measure(Encode(rest), size, bold) > width)
                 {
-                    line.Clear().Append(candidate);
+                    var cut = LongestFit(rest, size, width, bold, measure);
+                    AddLine(rest[..cut], measure);
+                    rest = rest[cut..];
                 }
+                line.Append(rest);
             }
             AddLine(line.ToString(), measure);
         }
+    }
+
+    /// <summary>How many letters of a word fit the width: at least one, and never half a surrogate pair.</summary>
+    private static int LongestFit(string word, float size, float width, bool bold, ITextMeasure measure)
+    {
+        var cut = 1;
+        while (cut < word.Length && measure.Measure(Encode(word[..(cut + 1)]), size, bold) <= width) cut++;
+        if (cut < word.Length && char.IsHighSurrogate(word[cut - 1])) cut++;
+        return cut;
     }
 
     private void AddLine(string text, ITextMeasure measure)

@@ -37,6 +37,9 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
     /// <summary>The screen of the last layout, in pixels.</summary>
     public Vector2 ScreenSize { get; private set; } = InputSystem.DefaultScreenSize;
 
+    /// <summary>Counts layouts; an element laid out in an earlier one may have moved or been switched off since.</summary>
+    internal int Pass => pass;
+
     /// <summary>The elements of the last layout in drawing order.</summary>
     public IReadOnlyList<RectTransform> Elements => elements;
 
@@ -80,12 +83,14 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         if (rt.Group is { IsActiveAndEnabled: true } group)
         {
             alpha *= group.Alpha;
-            blocks &= group.BlocksRaycasts;
-            interactable &= group.Interactable;
+            // A panel its tween has closed, or is closing, takes no more clicks: they go to what is below.
+            blocks &= group.BlocksRaycasts && !group.ClosedByTween;
+            interactable &= group.Interactable && !group.ClosedByTween;
         }
         rt.LocalRect = rect;
         rt.LocalToScreen = toScreen;
         rt.LayoutPass = pass;
+        rt.LaidOutBy = this;
         rt.Canvas = canvas;
         rt.GroupAlpha = alpha;
         rt.BlocksRaycasts = blocks;

@@ -144,4 +144,50 @@ public sealed class InputSystemTests
 
         Assert.False(scene.Input.GetButton(InputName.LeftStickClick));
     }
+    [Theory]
+    [InlineData(new[] { "Right" }, 1f)]
+    [InlineData(new[] { "Left" }, -1f)]
+    [InlineData(new[] { "Left", "Right" }, 0f)]
+    public void On_screen_steering_buttons_push_the_horizontal_axis_while_held(string[] held, float horizontal)
+    {
+        using var scene = new UiScene();
+        // Two pointers are not to be had, so the second button is held the way a second finger would hold it.
+        var buttons = new Dictionary<string, OnScreenButton>();
+        foreach (var (name, x, value) in new[] { ("Left", -400f, -1f), ("Right", -250f, 1f) })
+        {
+            var button = scene.Box(name, new Vector2(100, 100), new Vector2(x, -200)).SceneObject.AddComponent<OnScreenButton>();
+            button.Axis = "Horizontal";
+            button.AxisValue = value;
+            buttons[name] = button;
+        }
+        scene.Frames();
+
+        foreach (var name in held) buttons[name].OnPointerDown(new PointerEventData());
+        scene.Frames();
+        Assert.Equal(horizontal, scene.Input.GetAxis("Horizontal"));
+        Assert.False(scene.Input.GetButton(InputName.A));
+
+        foreach (var name in held) buttons[name].OnPointerUp(new PointerEventData());
+        scene.Frames();
+        Assert.Equal(0f, scene.Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
+    public void A_steering_button_pressed_with_the_pointer_steers_until_it_is_let_go()
+    {
+        using var scene = new UiScene();
+        var right = scene.Box("Right", new Vector2(100, 100), new Vector2(300, -200)).SceneObject.AddComponent<OnScreenButton>();
+        right.Axis = "Horizontal";
+        right.AxisValue = 1f;
+        var at = scene.Centre + new Vector2(300, -200);
+
+        scene.Scripted.PressPointer(at);
+        scene.Frames(3);
+        Assert.Equal(1f, scene.Input.GetAxis("Horizontal"));
+        Assert.Equal("D", right.KeyHint);
+
+        right.SceneObject.SetActive(false);
+        scene.Frames();
+        Assert.Equal(0f, scene.Input.GetAxis("Horizontal"));
+    }
 }

@@ -10,8 +10,10 @@ namespace KageCity.Platform.Tests.Rendering;
 /// <summary>
 /// Draws the proving ground in a real window and saves pictures for a person to look at (shadows on and
 /// off, fog, the minimap texture in its corner, a double-size capture), and times the proving ground against
-/// an empty scene. The assertions only check that files of the right size were written.
+/// an empty scene. The assertions only check that files of the right size were written. It shares the
+/// "Window" collection with the interface's shots: Raylib has one window per process, so two at once abort the run.
 /// </summary>
+[Collection("Window")]
 public sealed class WindowDrawingChecks
 {
     private readonly ITestOutputHelper output;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KageCity.Platform.Core;
 using KageCity.Platform.UI;
 
 namespace KageCity.Platform.Tests.UI;
@@ -86,6 +87,40 @@ public sealed class LayoutTests
         scene.Layout();
 
         Assert.Equal(panel.ScreenRect, group.GetComponent<RectTransform>()!.ScreenRect);
+    }
+
+    /// <summary>Reads its element's place on screen once, when it starts, as the steering wheel takes its centre.</summary>
+    private sealed class CentreAtStart : Behaviour
+    {
+        public Vector2 Centre;
+        public UiRect Rect;
+
+        protected internal override void OnStart()
+        {
+            var rect = RectTransform.Of(SceneObject);
+            Span<Vector2> corners = stackalloc Vector2[4];
+            rect.GetScreenCorners(corners);
+            Centre = (corners[0] + corners[2]) * 0.5f;
+            Rect = rect.ScreenRect;
+        }
+    }
+
+    [Fact]
+    public void Driving_controls_switched_on_by_a_click_know_their_place_on_screen_when_they_start()
+    {
+        using var scene = new UiScene();
+        var controls = scene.Element("VehicleControls", anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero).SceneObject;
+        var wheel = scene.Element("SteeringWheel", controls, anchorMin: Vector2.Zero, pivot: Vector2.Zero, size: new Vector2(150, 150), position: new Vector2(40, 40));
+        wheel.SceneObject.AddComponent<Image>();
+        var reader = wheel.SceneObject.AddComponent<CentreAtStart>();
+        controls.SetActive(false);
+        var enterCar = scene.Button("EnterCar", new Vector2(100, 60), new Vector2(300, 0));
+        enterCar.OnClick.AddListener(() => controls.SetActive(true));
+
+        scene.Click(scene.Centre + new Vector2(300, 0));
+
+        Assert.Equal(new Vector2(115, 115), Round(reader.Centre));
+        Assert.Equal(new UiRect(40, 40, 150, 150), Rounded(reader.Rect));
     }
 
     private static UiRect Rounded(UiRect r) => new(MathF.Round(r.X, 2), MathF.Round(r.Y, 2), MathF.Round(r.Width, 2), MathF.Round(r.Height, 2));

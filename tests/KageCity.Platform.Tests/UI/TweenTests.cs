@@ -97,6 +97,78 @@ public sealed class TweenTests
         Assert.Equal(Vector3.Zero, panel.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void A_panel_switched_off_while_it_opens_opens_again_on_its_next_toggle()
+    {
+        using var scene = new UiScene();
+        var tween = ClosedPanel(scene);
+        tween.Toggle();
+        scene.Frames(10);
+        // Other code hides the panel half-way, as a flow that hides its HUD might.
+        tween.SceneObject.SetActive(false);
+
+        tween.Toggle();
+        scene.Frames(40);
+
+        Assert.True(tween.IsOpen);
+        Assert.True(scene.Ui.IsShown(tween.SceneObject));
+        Assert.Equal(1f, tween.GetComponent<CanvasGroup>()!.Alpha, 3);
+    }
+
+    /// <summary>A modal over a button of the HUD: a full-screen backdrop with its own button at the centre.</summary>
+    private static (OpenCloseTween Panel, Button Own, Button Below) ModalOverButton(UiScene scene)
+    {
+        var below = scene.Button("HudButton", new Vector2(200, 100), Vector2.Zero);
+        var panel = scene.Element("PausePanel", anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero).SceneObject;
+        panel.AddComponent<Image>();
+        var own = scene.Button("Resume", new Vector2(200, 100), Vector2.Zero, panel);
+        var tween = panel.AddComponent<OpenCloseTween>();
+        tween.Duration = 0.25f;
+        tween.RealTime = true;
+        panel.SetActive(false);
+        return (tween, own, below);
+    }
+
+    [Theory]
+    [InlineData(true, 5)]      // still fading out
+    [InlineData(false, 60)]    // closed for good but left switched on, at alpha 0
+    public void A_panel_toggled_closed_takes_no_more_clicks_and_lets_them_through(bool deactivateWhenClosed, int framesAfterClosing)
+    {
+        using var scene = new UiScene();
+        var (panel, own, below) = ModalOverButton(scene);
+        panel.DeactivateWhenClosed = deactivateWhenClosed;
+        var clicks = new List<string>();
+        own.OnClick.AddListener(() => clicks.Add("Resume"));
+        below.OnClick.AddListener(() => clicks.Add("HudButton"));
+        panel.Toggle();
+        scene.Frames(30);
+
+        panel.Toggle();
+        scene.Frames(framesAfterClosing);
+        scene.Click(scene.Centre);
+
+        Assert.Equal(new[] { "HudButton" }, clicks);
+        // Scripts asking what can be clicked hear the same.
+        Assert.False(own.GetComponent<RectTransform>()!.GroupInteractable);
+    }
+
+    [Fact]
+    public void A_double_click_on_a_button_that_closes_its_panel_leaves_the_panel_closed()
+    {
+        using var scene = new UiScene();
+        var (panel, own, _) = ModalOverButton(scene);
+        own.OnClick.AddListener(panel.Toggle);
+        panel.Toggle();
+        scene.Frames(30);
+
+        scene.Click(scene.Centre);
+        scene.Click(scene.Centre);
+        scene.Frames(30);
+
+        Assert.False(panel.IsOpen);
+        Assert.False(panel.SceneObject.ActiveSelf);
+    }
+
     private sealed class Waiter : Behaviour
     {
         public readonly List<string> Steps = new();

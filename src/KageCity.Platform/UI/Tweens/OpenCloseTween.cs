@@ -6,7 +6,9 @@ namespace KageCity.Platform.UI.Tweens;
 /// Moves a panel between its shown and its hidden pose (local position, scale and alpha, each only when
 /// switched on). Opening a switched-off panel switches it on at the hidden pose first; a closed panel is
 /// switched off at the end unless told to stay. A panel that is switched off when the scene starts is
-/// closed; one that is on is open, unless it starts closed.
+/// closed; one that is on is open, unless it starts closed. A panel switched off by other code counts as
+/// closed, so the next toggle opens it. From the moment it is toggled closed the panel lets the pointer
+/// through to what is below, so a second tap on its closing button does not open it again.
 /// </summary>
 public sealed class OpenCloseTween : Tween
 {
@@ -33,12 +35,13 @@ public sealed class OpenCloseTween : Tween
 
     private readonly record struct Pose(Vector3 Position, Vector3 Scale, float Alpha);
 
-    public bool IsOpen => open ??= SceneObject.ActiveSelf && !StartsClosed;
+    public bool IsOpen => SceneObject.ActiveSelf && (open ??= !StartsClosed);
 
     protected internal override void OnWake()
     {
         if (open is not null || !StartsClosed) return;
         open = false;
+        Group().ClosedByTween = true;
         Set(Hidden);
         if (DeactivateWhenClosed) SceneObject.SetActive(false);
     }
@@ -60,6 +63,7 @@ public sealed class OpenCloseTween : Tween
 
     public void Open()
     {
+        Group().ClosedByTween = false;
         if (!SceneObject.ActiveSelf)
         {
             Set(Hidden);
@@ -72,6 +76,7 @@ public sealed class OpenCloseTween : Tween
 
     public void Close()
     {
+        Group().ClosedByTween = true;
         if (!SceneObject.ActiveSelf)
         {
             open = false;
