@@ -115,6 +115,28 @@ public sealed class TweenTests
         Assert.Equal(1f, tween.GetComponent<CanvasGroup>()!.Alpha, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Two_toggles_in_one_frame_leave_a_panel_as_it_was(bool startOpen)
+    {
+        using var scene = new UiScene();
+        var tween = ClosedPanel(scene);
+        if (startOpen)
+        {
+            tween.Toggle();
+            scene.Frames(40);
+        }
+
+        tween.Toggle();
+        tween.Toggle();
+        scene.Frames(40);
+
+        Assert.Equal(startOpen, tween.IsOpen);
+        Assert.Equal(startOpen, tween.SceneObject.ActiveSelf);
+        Assert.Equal(startOpen, scene.Ui.IsShown(tween.SceneObject));
+    }
+
     /// <summary>A modal over a button of the HUD: a full-screen backdrop with its own button at the centre.</summary>
     private static (OpenCloseTween Panel, Button Own, Button Below) ModalOverButton(UiScene scene)
     {
