@@ -83,6 +83,12 @@ public sealed class InputSystem : EngineSystem
 
     protected internal override void OnAdded() => ui = Engine.GetSystem<UiSystem>();
 
+    /// <summary>
+    /// Set while something covers the whole game (a full-screen advert): the pointer still reaches the
+    /// interface on top, but keys, buttons, axes and swipes read as idle for the game underneath.
+    /// </summary>
+    public bool Covered { get; set; }
+
     protected internal override void BeginFrame()
     {
         AttachWindowWhenOpen();
@@ -124,6 +130,13 @@ public sealed class InputSystem : EngineSystem
         }
 
         Swipe = Pointer.Held && !Pointer.WentDown ? Swipes.Evaluate(Pointer.PressPosition, Pointer.Position) : null;
+
+        if (Covered)
+        {
+            Array.Clear(keysNow);
+            Array.Clear(buttonsNow);
+            Swipe = null;
+        }
 
         if (Pointer.WentDown && !PointerOverUi) Tap(Pointer.Position);
     }
@@ -180,6 +193,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>An axis from -1 to 1: keys, the gamepad's left stick, an on-screen stick or a script, whichever is pushed furthest.</summary>
     public float GetAxis(string name)
     {
+        if (Covered) return 0f;
         var value = 0f;
         foreach (var row in InputBindings.Axes)
         {

@@ -88,6 +88,7 @@ public sealed class AdvertScreen : Behaviour
         Follow(rewarded, show is { Kind: AdvertKind.Rewarded } ? show : null, "Reward in {0} s");
         FollowBanner(house?.Banner);
         FollowToast(Engine?.FindSystem<DeviceSystem>()?.Toast);
+        if (Engine?.FindSystem<Input.InputSystem>() is { } input) input.Covered = show is not null;
     }
 
     private static void Follow(FullScreen part, AdvertShow? show, string countdownFormat)

@@ -130,6 +130,24 @@ public sealed class AdvertScreenTests : IDisposable
     [Theory]
     [InlineData(AdvertKind.Interstitial)]
     [InlineData(AdvertKind.Rewarded)]
+    public void Keys_buttons_and_axes_do_not_reach_the_game_under_a_full_screen_advert(AdvertKind kind)
+    {
+        var input = engine.GetSystem<InputSystem>();
+        LoadAndShow(kind);
+        Pointer.HoldKey(Key.D);
+        Pointer.PressKey(Key.J);
+        engine.Frame(Frame);
+        Assert.Equal(0f, input.GetAxis("Horizontal"));
+        Assert.False(input.GetButton(InputName.RB));
+
+        service.HideAll();
+        Seconds(0.1);
+        Assert.Equal(1f, input.GetAxis("Horizontal"));
+    }
+
+    [Theory]
+    [InlineData(AdvertKind.Interstitial)]
+    [InlineData(AdvertKind.Rewarded)]
     public void Hiding_every_advert_takes_down_one_still_counting_down(AdvertKind kind)
     {
         var closed = 0;
