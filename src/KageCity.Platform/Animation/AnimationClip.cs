@@ -227,11 +227,7 @@ public sealed class AnimationClip
             switch (key)
             {
                 case "time":
-                    if (reader.Float(value, "time", out var t))
-                    {
-                        if (t < 0f) reader.Fail(value, "time must not be negative");
-                        else time = t;
-                    }
+                    time = ReadTime(reader, value) ?? time;
                     break;
                 case "joints":
                     jointsNode = reader.Map(value, "joints");
@@ -274,6 +270,14 @@ public sealed class AnimationClip
         }
     }
 
+    private static float? ReadTime(AssetReader reader, YamlNode value)
+    {
+        if (!reader.Float(value, "time", out var t)) return null;
+        if (t >= 0f) return t;
+        reader.Fail(value, "time must not be negative");
+        return null;
+    }
+
     private static void AddKey(AssetReader reader, Track track, float time, Vector3 value, YamlNode node)
     {
         if (track.Times.Count > 0 && time <= track.Times[^1])
@@ -299,11 +303,7 @@ public sealed class AnimationClip
                 switch (key)
                 {
                     case "time":
-                        if (reader.Float(value, "time", out var t))
-                        {
-                            if (t < 0f) reader.Fail(value, "time must not be negative");
-                            else time = t;
-                        }
+                        time = ReadTime(reader, value) ?? time;
                         break;
                     case "call":
                         function = reader.Text(value, "call");
