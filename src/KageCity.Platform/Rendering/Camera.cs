@@ -68,9 +68,17 @@ public sealed class Camera : Behaviour, ISlotted
     public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint)
     {
         var (w, h) = PixelSize;
-        var x = 2f * screenPoint.X / Math.Max(1, w) - 1f;
-        var y = 2f * screenPoint.Y / Math.Max(1, h) - 1f;
-        Matrix4x4.Invert(WorldToClip(Aspect), out var clipToWorld);
+        return ScreenPointToRay(screenPoint, new Vector2(w, h));
+    }
+
+    /// <summary>The same for a screen of a given size (the input system's, which may differ from the window's for a frame).</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screenPoint, Vector2 screenSize)
+    {
+        var w = Math.Max(1f, screenSize.X);
+        var h = Math.Max(1f, screenSize.Y);
+        var x = 2f * screenPoint.X / w - 1f;
+        var y = 2f * screenPoint.Y / h - 1f;
+        Matrix4x4.Invert(WorldToClip(w / h), out var clipToWorld);
         var near = CameraMath.FromNdc(clipToWorld, x, y, -1f);
         var far = CameraMath.FromNdc(clipToWorld, x, y, 1f);
         return (near, Vector3.Normalize(far - near));
@@ -80,7 +88,14 @@ public sealed class Camera : Behaviour, ISlotted
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var (w, h) = PixelSize;
-        var ndc = CameraMath.ToNdc(WorldToClip(Aspect), world);
+        return WorldToScreenPoint(world, new Vector2(w, h));
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 world, Vector2 screenSize)
+    {
+        var w = Math.Max(1f, screenSize.X);
+        var h = Math.Max(1f, screenSize.Y);
+        var ndc = CameraMath.ToNdc(WorldToClip(w / h), world);
         var depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
         return new Vector3((ndc.X + 1f) * 0.5f * w, (ndc.Y + 1f) * 0.5f * h, depth);
     }
