@@ -10,15 +10,19 @@ public sealed class LevelFlowScriptTests : IDisposable
 
     public void Dispose() => work.Dispose();
 
+    /// <summary>Runs a script of content/scripts headless; it must end with exit 0. Returns the store it left.</summary>
+    private KageCity.Platform.Preferences.PreferencesStore RunShippedScript(string name)
+    {
+        var script = Path.Combine(GameContent.Root, "scripts", name);
+        var exit = GameProcess.Run(work.Path, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
+        Assert.True(exit.Code == 0, exit.ToString());
+        return work.ReadPreferences();
+    }
+
     [Fact]
     public void The_level_flow_script_plays_level_2_to_the_next_level_and_leaves_the_coins_and_unlock_in_the_store()
     {
-        var script = Path.Combine(GameContent.Root, "scripts", "level_flow.yaml");
-
-        var exit = GameProcess.Run(work.Path, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
-
-        Assert.True(exit.Code == 0, exit.ToString());
-        var store = work.ReadPreferences();
+        var store = RunShippedScript("level_flow.yaml");
         Assert.Equal(200, store.GetInt(PrefKeys.EarnedCoins));
         Assert.Equal(3, store.GetInt(PrefKeys.LevelsUnlocked));
         Assert.Equal(100f, store.GetFloat(PrefKeys.CashEarned, 100f));
@@ -27,12 +31,7 @@ public sealed class LevelFlowScriptTests : IDisposable
     [Fact]
     public void The_last_level_script_completes_level_8_without_unlocking_further_and_returns_to_the_menu()
     {
-        var script = Path.Combine(GameContent.Root, "scripts", "last_level.yaml");
-
-        var exit = GameProcess.Run(work.Path, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
-
-        Assert.True(exit.Code == 0, exit.ToString());
-        var store = work.ReadPreferences();
+        var store = RunShippedScript("last_level.yaml");
         Assert.Equal(1500, store.GetInt(PrefKeys.EarnedCoins));
         Assert.Equal(8, store.GetInt(PrefKeys.LevelsUnlocked));
     }
