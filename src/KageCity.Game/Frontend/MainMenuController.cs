@@ -8,13 +8,12 @@ namespace KageCity.Game.Frontend;
 /// </summary>
 public sealed class MainMenuController : Behaviour
 {
-    // One engine runs per thread, so per-thread is per game; tests on other threads do not see it.
-    [ThreadStatic] private static bool jumpToCharacterSelectionFlag;
+    private static readonly SharedValue<bool> jumpToCharacterSelectionFlag = new(false);
 
     /// <summary>Set by the next-level loading; once set it stays set for the rest of the run.</summary>
     public static bool jumpToCharacterSelection
     {
-        get => jumpToCharacterSelectionFlag;
-        set => jumpToCharacterSelectionFlag = value;
+        get => jumpToCharacterSelectionFlag.Value;
+        set => jumpToCharacterSelectionFlag.Value = value;
     }
 }

@@ -33,14 +33,13 @@ public sealed class UIController : Behaviour
 
     public SceneObject? vehicleControls;
 
-    // One engine runs per thread, so per-thread is per game. Stored inverted so that it starts true on every thread.
-    [ThreadStatic] private static bool steeringWithButtons;
+    private static readonly SharedValue<bool> steering = new(true);
 
     /// <summary>Cars steer with the on-screen wheel when true, with the left and right buttons when false. Set true whenever a level starts.</summary>
     public static bool isSteering
     {
-        get => !steeringWithButtons;
-        set => steeringWithButtons = !value;
+        get => steering.Value;
+        set => steering.Value = value;
     }
 
     public SceneObject? steerUI_Car;

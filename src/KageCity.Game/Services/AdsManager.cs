@@ -12,22 +12,20 @@ public sealed class AdsManager : Behaviour
     public const string LogPrefix = "[Ads] ";
     public const string NoVideoToast = "No Video is Availble, Please Try Later.";
 
-    // One engine runs per thread; a facade left by another engine (a finished test run) is not ours.
-    [ThreadStatic] private static AdsManager? instance;
+    private static readonly SharedValue<AdsManager?> instance = new(null);
+    private static readonly SharedValue<IRewardedVideoListener?> rewardedcallbackObj = new(null);
 
     /// <summary>The live facade, or null. A destroyed facade reads as absent.</summary>
     public static AdsManager? Instance
     {
-        get => instance is { IsDestroyed: false } && Platform.Core.Engine.HasCurrent && instance.Engine == Platform.Core.Engine.Current ? instance : null;
-        private set => instance = value;
+        get => Platform.Core.Engine.HasCurrent && instance.Value is { IsDestroyed: false } live ? live : null;
+        private set => instance.Value = value;
     }
-
-    [ThreadStatic] private static IRewardedVideoListener? rewardedcallbackObj;
 
     public static IRewardedVideoListener? RewardedcallbackObj
     {
-        get => rewardedcallbackObj;
-        set => rewardedcallbackObj = value;
+        get => Platform.Core.Engine.HasCurrent ? rewardedcallbackObj.Value : null;
+        set => rewardedcallbackObj.Value = value;
     }
 
     private BannerView? currentBannerView;
@@ -69,7 +67,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) Instance = null;
+        if (Engine is { } engine && engine.Shared.Get(instance) == this) engine.Shared.Set(instance, null);
     }
 
     protected override void OnStart()

@@ -45,6 +45,9 @@ public sealed partial class Engine
     public RandomSource Random { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>Values shared by all components of this game (<see cref="SharedValue{T}"/>).</summary>
+    public SharedStore Shared { get; } = new();
     public Scene ActiveScene { get; private set; }
     public Scene PersistentScene { get; }
     public ISceneSource? Scenes => Options.Scenes;

@@ -7,6 +7,7 @@ namespace KageCity.Platform.Hosting;
 public static class ScriptTargets
 {
     private const BindingFlags PublicInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.FlattenHierarchy;
+    private const BindingFlags PublicStatic = BindingFlags.Static | BindingFlags.Public | BindingFlags.FlattenHierarchy;
 
     /// <summary>An object by path from a root, or else by name anywhere; active objects win over inactive ones.</summary>
     public static SceneObject? FindObject(Engine engine, string nameOrPath)
@@ -33,22 +34,24 @@ public static class ScriptTargets
             ?? throw new ScriptStepException($"object '{obj.Path}' has no component '{componentType}'");
     }
 
-    /// <summary>The value of a public field or readable property.</summary>
+    /// <summary>The value of a public field or readable property; of a static one when the target is a type's <see cref="StaticMembers"/>.</summary>
     public static object? GetMember(object target, string name)
     {
-        var member = FindMember(target.GetType(), name);
+        var (type, instance, flags) = target is StaticMembers statics ? (statics.Type, null, PublicStatic) : (target.GetType(), target, PublicInstance);
+        var member = FindMember(type, name, flags);
         return member switch
         {
-            FieldInfo f => f.GetValue(target),
-            PropertyInfo p when p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 => p.GetValue(target),
-            _ => throw new ScriptStepException($"{target.GetType().Name} has no readable field or property '{name}'"),
+            FieldInfo f => f.GetValue(instance),
+            PropertyInfo p when p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 => p.GetValue(instance),
+            _ => throw new ScriptStepException($"{type.Name} has no readable {(instance is null ? "static " : "")}field or property '{name}'"),
         };
     }
 
     /// <summary>Sets a public field or writable property, converting the script's value to its type.</summary>
     public static void SetMember(Engine engine, object target, string name, object? value)
     {
-        var member = FindMember(target.GetType(), name);
+        if (target is StaticMembers) throw new ScriptStepException($"'{name}' is a value of the whole game; scripts only read it");
+        var member = FindMember(target.GetType(), name, PublicInstance);
         var type = member switch
         {
             FieldInfo { IsInitOnly: false, IsLiteral: false } f => f.FieldType,
@@ -63,10 +66,10 @@ public static class ScriptTargets
         else ((PropertyInfo)member!).SetValue(target, converted);
     }
 
-    private static MemberInfo? FindMember(Type type, string name)
+    private static MemberInfo? FindMember(Type type, string name, BindingFlags flags)
     {
         MemberInfo? ignoringCase = null;
-        foreach (var m in type.GetMembers(PublicInstance))
+        foreach (var m in type.GetMembers(flags))
         {
             if (m is not (FieldInfo or PropertyInfo)) continue;
             if (m.Name == name) return m;
@@ -75,3 +78,6 @@ public static class ScriptTargets
         return ignoringCase;
     }
 }
+
+/// <summary>The static members of a component type, as a target of get: without object:.</summary>
+public sealed record StaticMembers(Type Type);

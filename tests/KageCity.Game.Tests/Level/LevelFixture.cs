@@ -172,7 +172,6 @@ internal sealed class LevelFixture : IDisposable
         }
         File.WriteAllText(Path.Combine(content, SceneCatalog.BuildFile), build);
 
-        MainMenuController.jumpToCharacterSelection = false;
         Engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(content), DataDirectory = Path.Combine(folder, "data"), Headless = true });
         Engine.GetSystem<AnalyticsSystem>().Service.BringUp();
         if (withAdverts)

@@ -1,14 +1,24 @@
 using KageCity.Platform.Core;
+using KageCity.Platform.Data;
 
 namespace KageCity.Platform.Hosting.Steps;
 
-/// <summary>What object:, component: and field: name: a component, the object's transform, or the object itself.</summary>
-internal sealed record MemberTarget(string Object, string? Component)
+/// <summary>
+/// What object:, component: and field: name: a component, the object's transform, or the object itself.
+/// Without object:, the component type's static members (values shared by the whole game).
+/// </summary>
+internal sealed record MemberTarget(string? Object, string? Component)
 {
-    public static MemberTarget Read(ScriptArgs args) => new(args.Text("object"), args.OptionalText("component"));
+    public static MemberTarget Read(ScriptArgs args)
+    {
+        var target = new MemberTarget(args.OptionalText("object"), args.OptionalText("component"));
+        if (target.Object is null && target.Component is null) throw new ScriptStepException("needs 'object' or 'component'");
+        return target;
+    }
 
     public object Resolve(Engine engine)
     {
+        if (Object is null) return new StaticMembers(ComponentTypes.Find(Component!, out var error) ?? throw new ScriptStepException(error ?? $"no component type '{Component}'"));
         if (Component is null) return ScriptTargets.RequireObject(engine, Object);
         if (Component == nameof(Transform)) return ScriptTargets.RequireObject(engine, Object).Transform;
         return ScriptTargets.RequireComponent(engine, Object, Component);
@@ -40,7 +50,7 @@ internal sealed class CallStep : IScriptStep
         var engine = context.Engine;
         if (target.Component is null)
         {
-            var obj = ScriptTargets.RequireObject(engine, target.Object);
+            var obj = ScriptTargets.RequireObject(engine, target.Object!);
             if (obj.SendMessage(method, argument) == 0) throw new ScriptStepException($"no behaviour of '{obj.Path}' has a public method '{method}'");
             return true;
         }
