@@ -14,6 +14,10 @@ public static class InputBindings
     public const string Horizontal = "Horizontal";
     public const string Vertical = "Vertical";
 
+    /// <summary>Degrees the view turns this frame: the mouse's movement, the gamepad's right stick or a script's look.</summary>
+    public const string LookHorizontal = "LookHorizontal";
+    public const string LookVertical = "LookVertical";
+
     /// <summary>One row per <see cref="InputName"/>, in member order.</summary>
     public static readonly ButtonRow[] Buttons =
     {
