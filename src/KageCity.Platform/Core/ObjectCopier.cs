@@ -74,10 +74,11 @@ internal static class ObjectCopier
 
     /// <summary>
     /// The members the loader sets that keep their own value. A property with accessors of its own is a view of
-    /// other state: of authored fields, copied anyway, or of runtime state, which starts new.
+    /// other state: of authored fields, copied anyway, or of runtime state, which starts new. A sequence handle
+    /// is never data, even in a public field: a copy must not stop or wait on its original's sequence.
     /// </summary>
     private static DataMember[] Authored(Type type) => AuthoredCache.GetOrAdd(type, t =>
-        DataMembers.Of(t).Values.Distinct().Where(m => m.HoldsOwnValue).ToArray());
+        DataMembers.Of(t).Values.Distinct().Where(m => m.HoldsOwnValue && m.Type != typeof(Sequence)).ToArray());
 
     private static SceneObject? RemapObject(SceneObject? o, Dictionary<SceneObject, SceneObject> objects) =>
         o is not null && objects.TryGetValue(o, out var mapped) ? mapped : o;

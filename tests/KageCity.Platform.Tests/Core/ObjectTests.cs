@@ -210,6 +210,7 @@ public sealed class CopiedDataTests
         public string Label { get; set; } = "";
         [NonSerialized] public int Reading;
         public readonly SceneEvent OnFull = new();
+        public Sequence? Filling;
         public int HeardOwnListener;
         private int level;
 
@@ -218,6 +219,11 @@ public sealed class CopiedDataTests
         public float Shown { get => level; set => level = (int)value; }
         public int Level => level;
         public void Fill() => level++;
+
+        public System.Collections.IEnumerator Idle()
+        {
+            while (true) yield return null;
+        }
     }
 
     [Fact]
@@ -233,12 +239,14 @@ public sealed class CopiedDataTests
         gauge.OnFull.Bindings.Add(new SceneEventBinding { Target = original, Component = nameof(Gauge), Method = nameof(Gauge.Fill) });
         gauge.Fill();
         gauge.Fill();
+        gauge.Filling = gauge.StartSequence(gauge.Idle());
 
         var copy = engine.Instantiate(original, null, null, null).GetComponent<Gauge>()!;
 
         Assert.Equal((5f, "fuel", false), (copy.Limit, copy.Label, copy.Enabled));
-        // Private state, a property over it and a field marked as not authored all start as a new gauge has them.
+        // Private state, a property over it, a field marked as not authored and a sequence handle all start as a new gauge has them.
         Assert.Equal((0, 0f, 0), (copy.Level, copy.Shown, copy.Reading));
+        Assert.Null(copy.Filling);
         // The copy's event has the bindings, pointed at the copy, and still the listener its constructor added.
         copy.OnFull.Invoke();
         Assert.Equal((1, 1, 2), (copy.Level, copy.HeardOwnListener, gauge.Level));
