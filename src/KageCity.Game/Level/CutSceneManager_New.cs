@@ -107,16 +107,12 @@ public sealed class CutSceneManager_New : Behaviour
         waitTime = 0f;
         waitTime_2 = 0f;
         SkipFadePanel?.Toggle();
-        while (isWaited)
-        {
-            yield return null;
-            Log.Info("while running");
-        }
+        // The wait is not logged frame by frame: that filled the log for the rest of the cut-scene.
+        while (isWaited) yield return null;
         Log.Info("is wait is false");
         SkipFadePanel?.Toggle();
     }
 
     private static T? At<T>(T[] items, int index) where T : class =>
         index >= 0 && index < items.Length ? items[index] : null;
-
 }

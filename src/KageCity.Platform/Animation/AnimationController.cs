@@ -259,14 +259,11 @@ public sealed class AnimationController : Behaviour
 
     protected internal override void OnDisabled() => Engine?.FindSystem<AnimationSystem>()?.Unregister(this);
 
-    protected internal override void OnCopied()
+    protected internal override void OnCopied(Component original)
     {
-        // A copy plays from its own start, on its own joints, which were copied mid-pose.
-        copiedRest = runtime is { IsBound: true } ? runtime.RestPose() : copiedRest;
-        runtime = null;
-        loadedFrom = null;
-        warned = null;
-        SystemSlot = -1;
+        // The copy's joints were copied mid-pose: it plays from the rest pose its original found on them.
+        var from = (AnimationController)original;
+        copiedRest = from.runtime is { IsBound: true } ? from.runtime.RestPose() : from.copiedRest;
     }
 
     private AnimationSystem? RequireSystem() => Engine?.GetSystem<AnimationSystem>();

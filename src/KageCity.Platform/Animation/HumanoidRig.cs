@@ -85,13 +85,6 @@ public sealed class HumanoidRig : Behaviour
         if (!IsBuilt) Build();
     }
 
-    protected internal override void OnCopied()
-    {
-        // The copy finds its own joints (copied with the object) by name.
-        joints = new Transform?[JointNames.Length];
-        IsBuilt = false;
-    }
-
     private Colour ColourOf(Part part) => part switch
     {
         Part.Skin => SkinColour,

@@ -17,6 +17,4 @@ public sealed class AudioListener : Behaviour
     }
 
     protected internal override void OnDestroyed() => system?.Remove(this);
-
-    protected internal override void OnCopied() => system = null;
 }

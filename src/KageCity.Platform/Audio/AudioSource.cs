@@ -80,14 +80,6 @@ public sealed class AudioSource : Behaviour
 
     protected internal override void OnDisabled() => system?.Stop(this);
 
-    protected internal override void OnCopied()
-    {
-        OwnVoice = -1;
-        OneShots = 0;
-        PausedByCall = false;
-        system = null;
-    }
-
     private bool Ready(string what)
     {
         if (IsActiveAndEnabled && system is not null) return true;

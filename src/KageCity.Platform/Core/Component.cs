@@ -30,8 +30,12 @@ public abstract class Component
 
     public bool CompareTag(string tag) => SceneObject.Tag == tag;
 
-    /// <summary>Called on the copy after an object was copied, with references already pointing into the copy.</summary>
-    protected internal virtual void OnCopied() { }
+    /// <summary>
+    /// Called on a new copy once every component of the copied tree has its authored members, with references
+    /// pointing into the copy. The copy's runtime state is already new; this is for the rare component that
+    /// must carry something from its original that no field holds (the rest pose of joints it has moved).
+    /// </summary>
+    protected internal virtual void OnCopied(Component original) { }
 
     public override string ToString() => owner is null ? GetType().Name : $"{owner.Path} ({GetType().Name})";
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using KageCity.Platform.Data;
 
 namespace KageCity.Platform.Core;
 
@@ -11,20 +12,24 @@ public interface ICopyable
 }
 
 /// <summary>
-/// Copies an object tree with its components. References inside the copied tree are pointed at
-/// the copies; references to anything outside it stay as they are. Arrays and lists are copied.
+/// Copies an object tree with its components. Each component of the copy is built new, as the loader
+/// builds one, and takes only what scene data can set on it: its public fields and public auto-properties
+/// and its enabled switch. Everything else it holds (running fades, sequence handles, physics bodies,
+/// registrations) is runtime state, and the copy starts with it as a new component does. References
+/// inside the copied tree point at the copies; references to anything outside it stay as they are.
+/// Arrays, lists and data records are copied.
 /// </summary>
 internal static class ObjectCopier
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, DataMember[]> AuthoredCache = new();
 
     public static SceneObject Copy(SceneObject original)
     {
         var objects = new Dictionary<SceneObject, SceneObject>();
         var components = new Dictionary<Component, Component>();
         var copy = CopyTree(original, objects, components);
-        foreach (var (source, target) in components) RemapFields(source, target, objects, components);
-        foreach (var target in components.Values) target.OnCopied();
+        foreach (var (source, target) in components) CopyAuthored(source, target, objects, components);
+        foreach (var (source, target) in components) target.OnCopied(source);
         return copy;
     }
 
@@ -37,9 +42,9 @@ internal static class ObjectCopier
         foreach (var c in source.Components)
         {
             if (c.IsDestroyed) continue;
-            var clone = CloneComponent(c);
-            components[c] = clone;
-            copy.AddComponent(clone);
+            var fresh = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            components[c] = fresh;
+            copy.AddComponent(fresh);
         }
         foreach (var child in source.Transform.Children)
         {
@@ -51,33 +56,32 @@ internal static class ObjectCopier
         return copy;
     }
 
-    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
-    private static Component CloneComponent(Component c)
+    private static void CopyAuthored(Component source, Component target, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
-        var clone = (Component)CloneMethod.Invoke(c, null)!;
-        clone.IsDestroyed = false;
-        if (clone is Behaviour b)
+        foreach (var member in Authored(source.GetType()))
         {
-            b.Woken = false;
-            b.Started = false;
-            b.LiveEnabled = false;
-            b.InStartQueue = false;
-            b.UpdateSlot = -1;
+            var value = member.Get(source);
+            if (member.FillOnly)
+            {
+                // The new component made its own event (and may have listened to it); it takes the bindings.
+                if (value is SceneEvent from && member.Get(target) is SceneEvent into) into.SetBindings(from, o => RemapObject(o, objects));
+                continue;
+            }
+            member.Set(target, Remap(value, objects, components));
         }
-        return clone;
+        if (source is Behaviour b) ((Behaviour)target).Enabled = b.Enabled;
     }
 
-    private static void RemapFields(Component source, Component target, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
-    {
-        foreach (var field in Fields(source.GetType()))
-        {
-            var value = field.GetValue(source);
-            if (value is null) continue;
-            var mapped = Remap(value, objects, components);
-            if (!ReferenceEquals(mapped, value)) field.SetValue(target, mapped);
-        }
-    }
+    /// <summary>
+    /// The members the loader sets that keep their own value. A property with accessors of its own is a view of
+    /// other state: of authored fields, copied anyway, or of runtime state, which starts new. A sequence handle
+    /// is never data, even in a public field: a copy must not stop or wait on its original's sequence.
+    /// </summary>
+    private static DataMember[] Authored(Type type) => AuthoredCache.GetOrAdd(type, t =>
+        DataMembers.Of(t).Values.Distinct().Where(m => m.HoldsOwnValue && m.Type != typeof(Sequence)).ToArray());
+
+    private static SceneObject? RemapObject(SceneObject? o, Dictionary<SceneObject, SceneObject> objects) =>
+        o is not null && objects.TryGetValue(o, out var mapped) ? mapped : o;
 
     private static object? Remap(object? value, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
@@ -86,13 +90,13 @@ internal static class ObjectCopier
             case null:
                 return null;
             case SceneObject o:
-                return objects.TryGetValue(o, out var oc) ? oc : o;
+                return RemapObject(o, objects);
             case Transform t:
                 return objects.TryGetValue(t.SceneObject, out var tc) ? tc.Transform : t;
             case Component c:
                 return components.TryGetValue(c, out var cc) ? cc : c;
             case SceneEvent e:
-                return e.Copy(o => o is not null && objects.TryGetValue(o, out var m) ? m : o);
+                return e.Copy(o => RemapObject(o, objects));
             case ICopyable copyable:
                 return copyable.Copy();
             case var data when IsPlainData(data.GetType()):
@@ -127,20 +131,7 @@ internal static class ObjectCopier
         }
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, t =>
-    {
-        var fields = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component); x = x.BaseType)
-        {
-            foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly && f.FieldType.IsValueType) continue;
-                if (Delegates(f.FieldType)) continue;
-                fields.Add(f);
-            }
-        }
-        return fields.ToArray();
-    });
+    private static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private static bool Delegates(Type t) => typeof(Delegate).IsAssignableFrom(t);
 

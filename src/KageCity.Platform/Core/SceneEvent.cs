@@ -36,13 +36,20 @@ public sealed class SceneEvent
     public SceneEvent Copy(Func<SceneObject?, SceneObject?> remap)
     {
         var copy = new SceneEvent();
-        foreach (var b in Bindings)
+        copy.SetBindings(this, remap);
+        return copy;
+    }
+
+    /// <summary>Takes copies of another event's bindings in place of its own; its code listeners stay.</summary>
+    internal void SetBindings(SceneEvent source, Func<SceneObject?, SceneObject?> remap)
+    {
+        Bindings.Clear();
+        foreach (var b in source.Bindings)
         {
             var c = b.Copy();
             c.Target = remap(b.Target);
-            copy.Bindings.Add(c);
+            Bindings.Add(c);
         }
-        return copy;
     }
 
     private static void InvokeBinding(SceneEventBinding binding)

@@ -15,6 +15,7 @@ internal sealed class DataMember
         fieldInfo = field;
         Name = field.Name;
         Type = field.FieldType;
+        HoldsOwnValue = true;
     }
 
     public DataMember(PropertyInfo property)
@@ -22,10 +23,15 @@ internal sealed class DataMember
         propertyInfo = property;
         Name = property.Name;
         Type = property.PropertyType;
+        // An auto-property keeps its value in a field of the compiler's; any other property is a view of other state.
+        HoldsOwnValue = property.DeclaringType?.GetField($"<{property.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic) is not null;
     }
 
     public string Name { get; }
     public Type Type { get; }
+
+    /// <summary>A field, or an auto-property: the value set is the value kept, so a copy takes it as it stands.</summary>
+    public bool HoldsOwnValue { get; }
 
     /// <summary>A read-only field whose object is filled in place (a scene event created by the component).</summary>
     public bool FillOnly => fieldInfo is { IsInitOnly: true };

@@ -20,6 +20,7 @@ internal static class BuiltInSteps
         ScriptSteps.RegisterQuery("active", argument => new ActiveQuery(ScriptArgs.Single("active", argument)));
         ScriptSteps.RegisterQuery("timescale", argument => Query.Of("timescale", argument, c => c.Engine.Clock.TimeScale));
         ScriptSteps.RegisterQuery("scene", argument => Query.Of("scene", argument, c => c.Engine.ActiveScene.BuildIndex));
+        ScriptSteps.RegisterQuery("analytics", AnalyticsQuery.Create);
         ScriptSteps.RegisterQuery("log", argument => Query.Of("log", argument, c => c.Engine.Log.TakeNew().Select(l => l.ToString()).ToList()));
         // pref is a query only in its get form; set and delete are plain steps.
         ScriptSteps.RegisterQuery("pref", PrefQuery.Create);

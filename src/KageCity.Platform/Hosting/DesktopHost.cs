@@ -1,4 +1,5 @@
 using KageCity.Platform.Core;
+using KageCity.Platform.Input;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Rendering;
 using KageCity.Platform.UI;
@@ -33,6 +34,7 @@ public sealed class DesktopHost : Host
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        Engine.GetSystem<InputSystem>().AddSource(new RaylibInputSource());
         // The interface is drawn over the 3D picture through the renderer's overlay hook (captures included).
         Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UiSystem>());
         Engine.GetSystem<Audio.AudioSystem>().UseSoundDevice();

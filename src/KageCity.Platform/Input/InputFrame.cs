@@ -21,6 +21,12 @@ public sealed class InputFrame
     public bool PointerHeld { get; private set; }
     public float Wheel { get; private set; }
 
+    /// <summary>How far the view turns this frame, in degrees (x yaw to the right, y pitch up): the sources' turns add up.</summary>
+    public Vector2 Look { get; private set; }
+
+    /// <summary>The real time this frame stands for, for sources that turn at a rate (a stick).</summary>
+    public float FrameSeconds { get; private set; }
+
     /// <summary>Logical screen size in pixels: the window's, or the virtual screen of a run without one.</summary>
     public Vector2 ScreenSize { get; set; }
 
@@ -57,7 +63,13 @@ public sealed class InputFrame
 
     public void AddWheel(float amount) => Wheel += amount;
 
-    internal void Clear(Vector2 screenSize, Vector2 lastPointer)
+    /// <summary>Turns the view by so many degrees this frame; not clamped, since a fast mouse turns far.</summary>
+    public void AddLook(Vector2 degrees)
+    {
+        if (float.IsFinite(degrees.X) && float.IsFinite(degrees.Y)) Look += degrees;
+    }
+
+    internal void Clear(Vector2 screenSize, Vector2 lastPointer, float frameSeconds)
     {
         Array.Clear(Keys);
         Array.Clear(MouseButtons);
@@ -66,6 +78,8 @@ public sealed class InputFrame
         PointerPosition = lastPointer;
         PointerHeld = false;
         Wheel = 0f;
+        Look = Vector2.Zero;
+        FrameSeconds = frameSeconds;
         ScreenSize = screenSize;
     }
 }

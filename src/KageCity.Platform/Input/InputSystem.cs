@@ -3,7 +3,6 @@ using KageCity.Platform.Core;
 using KageCity.Platform.Physics;
 using KageCity.Platform.Rendering;
 using KageCity.Platform.UI;
-using Raylib_cs;
 
 namespace KageCity.Platform.Input;
 
@@ -11,6 +10,8 @@ namespace KageCity.Platform.Input;
 /// Reads the devices at the start of every frame and keeps what game code asks through <see cref="Input"/>:
 /// keys, virtual buttons and axes with their downs and ups, the primary pointer, swipes and taps.
 /// The pointer goes to the user interface first; a press that no UI element takes is a tap into the scene.
+/// Devices and scripts are sources the host or a test attaches; the on-screen controls are a source too,
+/// read after the interface has had the pointer.
 /// </summary>
 public sealed class InputSystem : EngineSystem
 {
@@ -27,10 +28,6 @@ public sealed class InputSystem : EngineSystem
     private readonly Dictionary<string, int> buttonIds = new();
     private bool[] buttonsNow = new bool[16];
     private bool[] buttonsBefore = new bool[16];
-    private int[] onScreenHolds = new int[16];
-    private readonly Dictionary<string, float> onScreenAxes = new();
-    private readonly Dictionary<string, float> axisButtons = new();
-    private bool windowAttached;
     private UiSystem ui = null!;
 
     public InputSystem()
@@ -69,6 +66,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The camera taps are cast from; the enabled camera with the highest depth unless replaced.</summary>
     internal Func<Engine, Camera?> CurrentCamera { get; set; } = CameraRays.Current;
 
+    /// <summary>Adds a device's source (the desktop host adds the window's); the scripted source stays last.</summary>
     public void AddSource(IInputSource source)
     {
         if (!sources.Contains(source)) sources.Insert(sources.Count - 1, source);
@@ -91,13 +89,12 @@ public sealed class InputSystem : EngineSystem
 
     protected internal override void BeginFrame()
     {
-        AttachWindowWhenOpen();
         Array.Copy(keysNow, keysBefore, keysNow.Length);
         Array.Copy(mouseNow, mouseBefore, mouseNow.Length);
         Array.Copy(buttonsNow, buttonsBefore, buttonsNow.Length);
 
         var before = Pointer;
-        frame.Clear(VirtualScreenSize, before.Position);
+        frame.Clear(VirtualScreenSize, before.Position, Engine.Clock.UnscaledDeltaTime);
         foreach (var source in sources) source.Read(frame);
         ScreenSize = frame.ScreenSize;
 
@@ -115,18 +112,15 @@ public sealed class InputSystem : EngineSystem
             !held && before.Held,
             wentDown ? frame.PointerPosition : before.PressPosition);
 
-        // The interface goes first: it may take the press, and its on-screen buttons and stick count this frame.
+        // The interface goes first: it may take the press. Then its on-screen controls are read, so they count this frame.
         PointerOverUi = ui.ProcessPointer(Pointer, Wheel, ScreenSize);
+        ui.OnScreenControls.Read(frame);
 
         Array.Clear(buttonsNow);
         foreach (var name in frame.Buttons) buttonsNow[ButtonId(name)] = true;
         foreach (var row in InputBindings.Buttons)
         {
             if (keysNow[(int)row.Key]) buttonsNow[(int)row.Button] = true;
-        }
-        for (var i = 0; i < buttonIds.Count; i++)
-        {
-            if (onScreenHolds[i] > 0) buttonsNow[i] = true;
         }
 
         Swipe = Pointer.Held && !Pointer.WentDown ? Swipes.Evaluate(Pointer.PressPosition, Pointer.Position) : null;
@@ -165,15 +159,6 @@ public sealed class InputSystem : EngineSystem
     public bool GetButtonDown(InputName button) => buttonsNow[(int)button] && !buttonsBefore[(int)button];
     public bool GetButtonUp(InputName button) => !buttonsNow[(int)button] && buttonsBefore[(int)button];
 
-    /// <summary>An on-screen button holds its virtual button from pointer down to pointer up.</summary>
-    public void HoldOnScreen(string name) => onScreenHolds[ButtonId(name)]++;
-
-    public void ReleaseOnScreen(string name)
-    {
-        var id = ButtonId(name);
-        if (onScreenHolds[id] > 0) onScreenHolds[id]--;
-    }
-
     private int ButtonId(string name)
     {
         if (buttonIds.TryGetValue(name, out var id)) return id;
@@ -183,17 +168,21 @@ public sealed class InputSystem : EngineSystem
         {
             Array.Resize(ref buttonsNow, buttonsNow.Length * 2);
             Array.Resize(ref buttonsBefore, buttonsBefore.Length * 2);
-            Array.Resize(ref onScreenHolds, onScreenHolds.Length * 2);
         }
         return id;
     }
 
     // ---- axes ----
 
-    /// <summary>An axis from -1 to 1: keys, the gamepad's left stick, an on-screen stick or a script, whichever is pushed furthest.</summary>
+    /// <summary>
+    /// An axis from -1 to 1: keys, the gamepad's left stick, an on-screen stick or a script, whichever is pushed
+    /// furthest. The two look axes are degrees this frame instead, the turns of every source added up.
+    /// </summary>
     public float GetAxis(string name)
     {
         if (Covered) return 0f;
+        if (name == InputBindings.LookHorizontal) return frame.Look.X;
+        if (name == InputBindings.LookVertical) return frame.Look.Y;
         var value = 0f;
         foreach (var row in InputBindings.Axes)
         {
@@ -202,28 +191,7 @@ public sealed class InputSystem : EngineSystem
             if (keysNow[(int)row.Negative] || keysNow[(int)row.AltNegative]) value -= 1f;
         }
         if (frame.Axes.TryGetValue(name, out var fromSources) && MathF.Abs(fromSources) > MathF.Abs(value)) value = fromSources;
-        if (onScreenAxes.TryGetValue(name, out var onScreen) && MathF.Abs(onScreen) > MathF.Abs(value)) value = onScreen;
-        if (axisButtons.TryGetValue(name, out var pushed))
-        {
-            pushed = Math.Clamp(pushed, -1f, 1f);
-            if (MathF.Abs(pushed) > MathF.Abs(value)) value = pushed;
-        }
         return value;
-    }
-
-    /// <summary>On-screen axis buttons add their values while held (left and right together cancel) and take them back when let go.</summary>
-    public void PushOnScreenAxis(string name, float value)
-    {
-        var sum = axisButtons.GetValueOrDefault(name) + value;
-        if (MathF.Abs(sum) < 1e-5f) axisButtons.Remove(name);
-        else axisButtons[name] = sum;
-    }
-
-    /// <summary>An on-screen stick sets its axes while it is dragged and back to 0 when let go.</summary>
-    public void SetOnScreenAxis(string name, float value)
-    {
-        if (value == 0f) onScreenAxes.Remove(name);
-        else onScreenAxes[name] = Math.Clamp(value, -1f, 1f);
     }
 
     // ---- taps ----
@@ -256,19 +224,5 @@ public sealed class InputSystem : EngineSystem
         }
     }
 
-    protected internal override void OnSceneEnding(Scene scene)
-    {
-        Array.Clear(onScreenHolds);
-        onScreenAxes.Clear();
-        axisButtons.Clear();
-        LastTapped = null;
-    }
-
-    private void AttachWindowWhenOpen()
-    {
-        // Only a host that opened a window adds the render system; without one the native library stays unloaded.
-        if (windowAttached || Engine.FindSystem<RenderSystem>() is null || !Raylib.IsWindowReady()) return;
-        windowAttached = true;
-        AddSource(new RaylibInputSource());
-    }
+    protected internal override void OnSceneEnding(Scene scene) => LastTapped = null;
 }

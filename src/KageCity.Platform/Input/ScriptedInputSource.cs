@@ -17,6 +17,7 @@ public sealed class ScriptedInputSource : IInputSource
     private bool pointerHeld;
     private bool ownsPointer;
     private float wheel;
+    private Vector2 look;
 
     public void HoldKey(Key key) => heldKeys.Add(key);
     public void ReleaseKey(Key key) => heldKeys.Remove(key);
@@ -49,6 +50,9 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Scroll(float amount) => wheel += amount;
 
+    /// <summary>Turns the view once, in the coming frame, by so many degrees (yaw to the right, pitch up), as a mouse movement would.</summary>
+    public void Look(float yawDegrees, float pitchDegrees) => look += new Vector2(yawDegrees, pitchDegrees);
+
     public bool PointerHeld => pointerHeld;
     public Vector2 PointerPosition => pointer;
 
@@ -61,6 +65,7 @@ public sealed class ScriptedInputSource : IInputSource
         axes.Clear();
         ReleasePointer();
         wheel = 0f;
+        look = Vector2.Zero;
     }
 
     public void Read(InputFrame frame)
@@ -77,6 +82,8 @@ public sealed class ScriptedInputSource : IInputSource
             frame.AddWheel(wheel);
             wheel = 0f;
         }
+        frame.AddLook(look);
+        look = Vector2.Zero;
 
         // The script keeps the pointer while it holds it and for the frame of its release or move; then the mouse has it back.
         if (ownsPointer)

@@ -39,12 +39,6 @@ public sealed class LocomotionComponent : Behaviour
         if (agent is not null && agent.Locomotion == this) agent.Locomotion = null;
     }
 
-    protected internal override void OnCopied()
-    {
-        agent = null;
-        system = null;
-    }
-
     /// <summary>Called by the navigation system after the agents have moved.</summary>
     internal void Step(float dt)
     {

@@ -61,7 +61,6 @@ public sealed class NavigationAgent : Behaviour
     private bool hasDestination;
     private Vector3 plannedDestination;
     private Vector3 plannedFrom;
-    private bool isStopped;
 
     private NavigationSystem? system;
     private NavigationGrid? grid;
@@ -96,11 +95,7 @@ public sealed class NavigationAgent : Behaviour
     }
 
     /// <summary>While true the agent keeps its path but does not move.</summary>
-    public bool IsStopped
-    {
-        get => isStopped;
-        set => isStopped = value;
-    }
+    public bool IsStopped { get; set; }
 
     public bool HasPath => status != NavigationPathStatus.None;
     public NavigationPathStatus PathStatus => status;
@@ -211,21 +206,6 @@ public sealed class NavigationAgent : Behaviour
         ResetPath();
     }
 
-    protected internal override void OnCopied()
-    {
-        // A copy starts afresh: it has not planned or stepped anywhere yet.
-        corners.Clear();
-        cornerList = null;
-        system = null;
-        grid = null;
-        surface = -1;
-        column = -1;
-        hasKnown = false;
-        Locomotion = null;
-        QueuedBehindArrived = false;
-        ResetPath();
-    }
-
     // ---- the step, called by the navigation system ----
 
     internal bool IsMoving => currentSpeed > 1e-3f;
@@ -248,14 +228,14 @@ public sealed class NavigationAgent : Behaviour
 
         var remaining = RemainingDistance;
         UpdateArrival(remaining);
-        var wanted = arrived || isStopped || Speed <= 0f ? 0f : Speed;
+        var wanted = arrived || IsStopped || Speed <= 0f ? 0f : Speed;
         if (wanted > 0f && AutoBraking && Acceleration > 0f)
         {
             wanted = MathF.Min(wanted, MathF.Sqrt(2f * Acceleration * MathF.Max(0f, remaining - StoppingDistance)));
         }
         var toCorner = Flat(corners[nextCorner] - position);
         if (toCorner.LengthSquared() > 1e-10f) heading = Vector2.Normalize(toCorner);
-        desiredVelocity = new Vector3(heading.X, 0f, heading.Y) * (arrived || isStopped ? 0f : MathF.Max(Speed, 0f));
+        desiredVelocity = new Vector3(heading.X, 0f, heading.Y) * (arrived || IsStopped ? 0f : MathF.Max(Speed, 0f));
 
         if (!UpdatePosition)
         {

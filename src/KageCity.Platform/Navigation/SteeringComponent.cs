@@ -38,12 +38,6 @@ public sealed class SteeringComponent : Behaviour
         if (Agent is { IsActiveAndEnabled: true } a) a.ResetPath();
     }
 
-    protected internal override void OnCopied()
-    {
-        agent = null;
-        system = null;
-    }
-
     /// <summary>Called by the navigation system at the start of its physics step.</summary>
     internal void Steer()
     {

@@ -47,12 +47,4 @@ public abstract class Collider : Behaviour
     protected internal override void OnDisabled() => Engine?.FindSystem<PhysicsWorld>()?.Unregister(this);
 
     protected internal override void OnDestroyed() => Engine?.FindSystem<PhysicsWorld>()?.Unregister(this);
-
-    protected internal override void OnCopied()
-    {
-        Id = 0;
-        Shape = null;
-        InPending = false;
-        Slot = -1;
-    }
 }

@@ -154,18 +154,6 @@ public sealed class Rigidbody : Behaviour
 
     protected internal override void OnDestroyed() => Engine?.FindSystem<PhysicsWorld>()?.Unregister(this);
 
-    protected internal override void OnCopied()
-    {
-        Body = null;
-        Attached = new List<Collider>();
-        Slot = -1;
-        MassDirty = false;
-        velocity = angularVelocity = pendingVelocityChange = pendingAngularChange = Vector3.Zero;
-        movePosition = null;
-        moveRotation = null;
-        moved = driven = false;
-    }
-
     // A body of no mass (bad data) weighs one unit rather than flying off at the first touch.
     private float SafeMass => Mass > 0f ? Mass : 1f;
 

@@ -119,8 +119,6 @@ public sealed class Camera : Behaviour, ISlotted
 
     protected internal override void OnDisabled() => Engine?.FindSystem<RenderWorld>()?.Remove(this);
 
-    protected internal override void OnCopied() => slot = -1;
-
     private void ApplyCullingLayers()
     {
         if (CullingLayers.Count == 0) return;

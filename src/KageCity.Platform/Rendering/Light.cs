@@ -25,6 +25,4 @@ public sealed class Light : Behaviour, ISlotted
     protected internal override void OnEnabled() => Engine!.GetSystem<RenderWorld>().Add(this);
 
     protected internal override void OnDisabled() => Engine?.FindSystem<RenderWorld>()?.Remove(this);
-
-    protected internal override void OnCopied() => slot = -1;
 }

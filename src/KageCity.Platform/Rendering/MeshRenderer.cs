@@ -22,11 +22,4 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Where the world keeps it: set on enabling, so that leaving goes to the same place.</summary>
     internal StaticBatch? Batch;
     internal bool RegisteredStatic;
-
-    protected internal override void OnCopied()
-    {
-        base.OnCopied();
-        Batch = null;
-        RegisteredStatic = false;
-    }
 }

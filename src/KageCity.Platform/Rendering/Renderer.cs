@@ -32,11 +32,4 @@ public abstract class Renderer : Behaviour, ISlotted
     protected internal sealed override void OnEnabled() => Engine!.GetSystem<RenderWorld>().Add(this);
 
     protected internal sealed override void OnDisabled() => Engine?.FindSystem<RenderWorld>()?.Remove(this);
-
-    protected internal override void OnCopied()
-    {
-        slot = -1;
-        matrixOwner = null;
-        matrixVersion = int.MinValue;
-    }
 }

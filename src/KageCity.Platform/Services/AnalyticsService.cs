@@ -17,7 +17,8 @@ public sealed class AnalyticsService
     public const string EngineChannel = "engine";
 
     private readonly object gate = new();
-    private readonly List<string> waiting = new();
+    private readonly List<(string Line, Sent Event)> waiting = new();
+    private readonly List<Sent> written = new();
     private readonly string path;
     private readonly string sessionId;
     private readonly Func<Task<DependencyStatus>> dependencyCheck;
@@ -51,7 +52,7 @@ public sealed class AnalyticsService
             up = true;
             // Nothing waiting writes nothing: no empty file in a data directory that may already be gone.
             if (waiting.Count == 0) return;
-            AppendLocked(waiting);
+            if (AppendLocked(waiting.Select(w => w.Line))) written.AddRange(waiting.Select(w => w.Event));
             waiting.Clear();
         }
     }
@@ -59,10 +60,11 @@ public sealed class AnalyticsService
     public void LogEvent(string name, string parameter, string value)
     {
         var line = Line(ServiceChannel, name, parameter, value);
+        var sent = new Sent(name, parameter, value);
         lock (gate)
         {
-            if (up) AppendLocked(new[] { line });
-            else waiting.Add(line);
+            if (!up) waiting.Add((line, sent));
+            else if (AppendLocked(new[] { line })) written.Add(sent);
         }
     }
 
@@ -70,8 +72,30 @@ public sealed class AnalyticsService
     public void CustomEvent(string name)
     {
         var line = Line(EngineChannel, name, null, null);
-        lock (gate) AppendLocked(new[] { line });
+        lock (gate)
+        {
+            if (AppendLocked(new[] { line })) written.Add(new Sent(name, null, null));
+        }
     }
+
+    /// <summary>
+    /// How many lines this service has written to the file, of an event name and, when given, a parameter
+    /// and a value. Events still waiting for the service to come up are not written yet and do not count.
+    /// </summary>
+    public int CountWritten(string name, string? parameter = null, string? value = null)
+    {
+        lock (gate)
+        {
+            var count = 0;
+            foreach (var e in written)
+            {
+                if (e.Name == name && (parameter is null || e.Parameter == parameter) && (value is null || e.Value == value)) count++;
+            }
+            return count;
+        }
+    }
+
+    private readonly record struct Sent(string Name, string? Parameter, string? Value);
 
     public int WaitingCount
     {
@@ -89,19 +113,18 @@ public sealed class AnalyticsService
             ["value"] = value,
         });
 
-    private void AppendLocked(IEnumerable<string> lines)
+    private bool AppendLocked(IEnumerable<string> lines)
     {
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.AppendAllLines(path, lines);
+            return true;
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Analytics must never stop the game; a full or read-only disk just loses the events.
-        }
-        catch (UnauthorizedAccessException)
-        {
+            return false;
         }
     }
 

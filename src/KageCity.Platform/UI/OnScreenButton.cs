@@ -7,7 +7,8 @@ namespace KageCity.Platform.UI;
 /// A touch control that holds a virtual button (named after an <see cref="InputName"/> member, or any
 /// name the game reads) from pointer down to pointer up. With an axis named it pushes that axis by its
 /// value instead (the car's left and right steering buttons push "Horizontal" by -1 and 1). It draws the
-/// default key beside itself.
+/// default key beside itself. It only keeps whether it is held: the on-screen controls' input source
+/// reads that each frame.
 /// </summary>
 public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -19,9 +20,12 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
     public float AxisValue = 1f;
 
     internal bool IsHeld;
-    private string? heldName;
-    private string? heldAxis;
-    private float heldValue;
+
+    // What the press holds, fixed when it went down, so that editing the fields meanwhile lets the same thing go.
+    internal string? HeldButton { get; private set; }
+    internal string? HeldAxis { get; private set; }
+    internal float HeldValue { get; private set; }
+
     private string? hintButton;
     private string? hintAxis;
     private float hintValue;
@@ -57,33 +61,18 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
     {
         if (IsHeld) return;
         IsHeld = true;
-        var input = Engine!.GetSystem<InputSystem>();
-        if (Axis.Length > 0)
-        {
-            heldAxis = Axis;
-            heldValue = AxisValue;
-            input.PushOnScreenAxis(heldAxis, heldValue);
-            return;
-        }
-        heldName = Button;
-        input.HoldOnScreen(heldName);
+        HeldAxis = Axis.Length > 0 ? Axis : null;
+        HeldValue = AxisValue;
+        HeldButton = HeldAxis is null ? Button : null;
     }
 
-    public void OnPointerUp(PointerEventData data) => LetGo();
+    public void OnPointerUp(PointerEventData data) => IsHeld = false;
 
-    protected internal override void OnDisabled() => LetGo();
+    protected internal override void OnEnabled() => Engine?.GetSystem<UiSystem>().OnScreenControls.Add(this);
 
-    private void LetGo()
+    protected internal override void OnDisabled()
     {
-        if (!IsHeld) return;
         IsHeld = false;
-        var input = Engine?.FindSystem<InputSystem>();
-        if (heldAxis is not null)
-        {
-            input?.PushOnScreenAxis(heldAxis, -heldValue);
-            heldAxis = null;
-            return;
-        }
-        input?.ReleaseOnScreen(heldName!);
+        Engine?.FindSystem<UiSystem>()?.OnScreenControls.Remove(this);
     }
 }

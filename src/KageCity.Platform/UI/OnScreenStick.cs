@@ -7,6 +7,7 @@ namespace KageCity.Platform.UI;
 /// <summary>
 /// A touch joystick: pressed and dragged, it moves its handle up to its range from its centre and sets
 /// its two axes to the handle's offset over the range; let go, the handle and the axes return to 0.
+/// The on-screen controls' input source reads <see cref="Value"/> each frame.
 /// </summary>
 public sealed class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -35,7 +36,13 @@ public sealed class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler
 
     public void OnPointerUp(PointerEventData data) => Apply(Vector2.Zero);
 
-    protected internal override void OnDisabled() => Apply(Vector2.Zero);
+    protected internal override void OnEnabled() => Engine?.GetSystem<UiSystem>().OnScreenControls.Add(this);
+
+    protected internal override void OnDisabled()
+    {
+        Apply(Vector2.Zero);
+        Engine?.FindSystem<UiSystem>()?.OnScreenControls.Remove(this);
+    }
 
     private void Follow(Vector2 screenPoint)
     {
@@ -59,8 +66,5 @@ public sealed class OnScreenStick : Behaviour, IPointerDownHandler, IDragHandler
             }
             Handle.AnchoredPosition = handleRest + value * MovementRange;
         }
-        var input = Engine?.FindSystem<InputSystem>();
-        input?.SetOnScreenAxis(HorizontalAxis, value.X);
-        input?.SetOnScreenAxis(VerticalAxis, value.Y);
     }
 }

@@ -40,6 +40,9 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
     /// <summary>Counts layouts; an element laid out in an earlier one may have moved or been switched off since.</summary>
     internal int Pass => pass;
 
+    /// <summary>The on-screen buttons and sticks that are switched on, read as an input source after each pointer pass.</summary>
+    internal OnScreenControls OnScreenControls { get; } = new();
+
     /// <summary>The elements of the last layout in drawing order.</summary>
     public IReadOnlyList<RectTransform> Elements => elements;
 

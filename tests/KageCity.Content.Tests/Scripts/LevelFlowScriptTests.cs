@@ -29,6 +29,16 @@ public sealed class LevelFlowScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_level_started_script_finds_the_one_start_of_level_1_that_the_analytics_file_holds()
+    {
+        RunShippedScript("level_started.yaml");
+
+        var lines = File.ReadAllLines(Path.Combine(work.Data, KageCity.Platform.Services.AnalyticsService.FileName));
+        var started = Assert.Single(lines, l => l.Contains("\"parameter\":\"Started\"", StringComparison.Ordinal));
+        Assert.Contains("\"value\":\"Level1\"", started, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_last_level_script_completes_level_8_without_unlocking_further_and_returns_to_the_menu()
     {
         var store = RunShippedScript("last_level.yaml");

@@ -217,7 +217,8 @@ public sealed class CutSceneManagerTests : IDisposable
         Assert.True(Shown("CutScene2"));
         Assert.False(Open("CutSceneSkip/Cover"));
         Assert.True(Shown("CutSceneSkip/SkipButton"));
-        Assert.True(_engine.Log.Contains("is wait is false"));
+        Assert.Single(_engine.Log.Snapshot(), l => l.Text == "is wait is false");
+        Assert.DoesNotContain(_engine.Log.Snapshot(), l => l.Text == "while running");
 
         RunTo(6.0);
         Assert.True(Shown("CutScene2"));

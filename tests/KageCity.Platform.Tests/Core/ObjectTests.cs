@@ -204,6 +204,54 @@ public sealed class CopiedDataTests
         Assert.Same(copy.SceneObject.FindChild("Point"), copy.waves[0].spawnPoint);
     }
 
+    private sealed class Gauge : Behaviour
+    {
+        public float Limit = 1f;
+        public string Label { get; set; } = "";
+        [NonSerialized] public int Reading;
+        public readonly SceneEvent OnFull = new();
+        public Sequence? Filling;
+        public int HeardOwnListener;
+        private int level;
+
+        public Gauge() => OnFull.AddListener(() => HeardOwnListener++);
+
+        public float Shown { get => level; set => level = (int)value; }
+        public int Level => level;
+        public void Fill() => level++;
+
+        public System.Collections.IEnumerator Idle()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    [Fact]
+    public void A_copy_takes_only_what_scene_data_sets_and_starts_the_rest_as_new()
+    {
+        var engine = new Engine();
+        var original = engine.ActiveScene.CreateObject("Gauge");
+        var gauge = original.AddComponent<Gauge>();
+        gauge.Limit = 5f;
+        gauge.Label = "fuel";
+        gauge.Reading = 7;
+        gauge.Enabled = false;
+        gauge.OnFull.Bindings.Add(new SceneEventBinding { Target = original, Component = nameof(Gauge), Method = nameof(Gauge.Fill) });
+        gauge.Fill();
+        gauge.Fill();
+        gauge.Filling = gauge.StartSequence(gauge.Idle());
+
+        var copy = engine.Instantiate(original, null, null, null).GetComponent<Gauge>()!;
+
+        Assert.Equal((5f, "fuel", false), (copy.Limit, copy.Label, copy.Enabled));
+        // Private state, a property over it, a field marked as not authored and a sequence handle all start as a new gauge has them.
+        Assert.Equal((0, 0f, 0), (copy.Level, copy.Shown, copy.Reading));
+        Assert.Null(copy.Filling);
+        // The copy's event has the bindings, pointed at the copy, and still the listener its constructor added.
+        copy.OnFull.Invoke();
+        Assert.Equal((1, 1, 2), (copy.Level, copy.HeardOwnListener, gauge.Level));
+    }
+
     private sealed class ServiceUser : Behaviour
     {
         public AudioSystem? Audio;

@@ -1,6 +1,7 @@
 using KageCity.Platform.Core;
 using KageCity.Platform.Hosting;
 using KageCity.Platform.Preferences;
+using KageCity.Platform.Services;
 using KageCity.Platform.Tests.Core;
 using KageCity.Platform.Tests.Preferences;
 
@@ -18,6 +19,12 @@ public sealed class ScriptTests : IDisposable
         public void AddCash(float amount) => cash += amount;
 
         public void Announce(string text) => Log.Warning(text);
+
+        public void SendStarted(string level) => Analytics.LogEvent("LevelProgression", "Started", level);
+
+        public void Rate() => Analytics.CustomEvent("MainmenuRateClicked");
+
+        public void Connect() => Analytics.Service.BringUp();
 
         protected internal override void OnFrame() => frames++;
     }
@@ -101,6 +108,35 @@ public sealed class ScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_analytics_query_counts_the_matching_lines_this_run_has_written()
+    {
+        // A line of an earlier run in the same file is not this run's.
+        var earlier = new AnalyticsService(data.Path);
+        earlier.BringUp();
+        earlier.LogEvent("LevelProgression", "Started", "Level1");
+
+        var (runner, _) = Run("""
+            - call: { object: GameManager, component: Wallet, method: SendStarted, arg: Level1 }
+            - expect: { analytics: { name: LevelProgression, parameter: Started, value: Level1 }, equals: 0 }
+            - call: { object: GameManager, component: Wallet, method: Connect }
+            - until: { analytics: { name: LevelProgression, parameter: Started, value: Level1 }, equals: 1, timeout: 1 }
+            - call: { object: GameManager, component: Wallet, method: SendStarted, arg: Level2 }
+            - call: { object: GameManager, component: Wallet, method: Rate }
+            - analytics: { name: LevelProgression }
+            - analytics: { name: LevelProgression, parameter: Started, value: Level3 }
+            - analytics: { name: MainmenuRateClicked }
+            """);
+
+        Assert.Null(runner.Failure);
+        Assert.Equal(new[]
+        {
+            """{"analytics":{"name":"LevelProgression"},"value":2}""",
+            """{"analytics":{"name":"LevelProgression","parameter":"Started","value":"Level3"},"value":0}""",
+            """{"analytics":{"name":"MainmenuRateClicked"},"value":1}""",
+        }, Lines);
+    }
+
+    [Fact]
     public void Call_and_set_reach_the_component_and_expect_sees_the_change()
     {
         var (runner, _) = Run("""
@@ -159,6 +195,8 @@ public sealed class ScriptTests : IDisposable
     [InlineData("- call: { object: A, method: B, argument: 1 }", "test.yaml:1: bad 'call' step: 'call' has no field 'argument'")]
     [InlineData("- pref: { set: A, int: 1.5 }", "test.yaml:1: bad 'pref' step")]
     [InlineData("- load: no/such/scene.yaml", "test.yaml:1: bad 'load' step: no scene file")]
+    [InlineData("- analytics: { parameter: Started }", "test.yaml:1: bad 'analytics' step: 'analytics' needs 'name'")]
+    [InlineData("- expect: { analytics: { name: A, param: B }, equals: 1 }", "test.yaml:1: bad 'expect' step: 'analytics' has no field 'param'")]
     [InlineData("wait: 1", "test.yaml:1: a script is a list of steps")]
     [InlineData("- wait: 1\n- frames: 2\n- wait: }", "test.yaml:3: not valid YAML")]
     public void A_bad_script_is_refused_before_it_runs_naming_file_and_line(string yaml, string problem)

@@ -190,4 +190,43 @@ public sealed class InputSystemTests
         scene.Frames();
         Assert.Equal(0f, scene.Input.GetAxis("Horizontal"));
     }
+
+    /// <summary>A device as the host attaches one: it turns the view a little every frame.</summary>
+    private sealed class TurningDevice(float yaw) : IInputSource
+    {
+        public void Read(InputFrame frame) => frame.AddLook(new Vector2(yaw, 0f));
+    }
+
+    [Fact]
+    public void A_scripted_look_turns_the_view_for_one_frame_by_whole_degrees_and_the_players_intent_reads_it()
+    {
+        using var scene = new UiScene();
+        var intent = new CharacterIntent();
+
+        scene.Scripted.Look(30f, -5f);
+        scene.Frames();
+        PlayerIntent.Fill(intent, new ControllerBindings(), cameraYaw: 0f);
+        Assert.Equal(30f, scene.Input.GetAxis(InputBindings.LookHorizontal));
+        Assert.Equal(-5f, scene.Input.GetAxis(InputBindings.LookVertical));
+        Assert.Equal(new Vector2(30f, -5f), intent.Look);
+
+        scene.Frames();
+        PlayerIntent.Fill(intent, new ControllerBindings(), cameraYaw: 0f);
+        Assert.Equal(Vector2.Zero, intent.Look);
+    }
+
+    [Fact]
+    public void Turns_from_several_sources_add_up_and_read_as_none_while_the_game_is_covered()
+    {
+        using var scene = new UiScene();
+        scene.Input.AddSource(new TurningDevice(2f));
+
+        scene.Scripted.Look(5f, 0f);
+        scene.Frames();
+        Assert.Equal(7f, scene.Input.GetAxis(InputBindings.LookHorizontal));
+
+        scene.Input.Covered = true;
+        scene.Frames();
+        Assert.Equal(0f, scene.Input.GetAxis(InputBindings.LookHorizontal));
+    }
 }
