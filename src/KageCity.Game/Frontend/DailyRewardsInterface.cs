@@ -56,8 +56,8 @@ public sealed class DailyRewardsInterface : Behaviour
 
     private bool subscribed;
 
-    // The countdown is written again only when its whole second changes, so an open window does not make
-    // a new text every frame.
+    // The countdown is written again only when its whole second changes, and only while the window is
+    // open, so that the window (which lives on through the levels) does not make a new text every frame.
     private long shownCountdownSecond = long.MinValue;
 
     protected override void OnWake()
@@ -162,6 +162,12 @@ public sealed class DailyRewardsInterface : Behaviour
             readyToClaim = true;
             UpdateUI();
             SnapToReward();
+            return;
+        }
+        // Nobody reads the line while the window is closed (in a level, say): it is written when it opens.
+        if (canvas is { ActiveInHierarchy: false })
+        {
+            shownCountdownSecond = long.MinValue;
             return;
         }
         var second = (long)left.TotalSeconds;

@@ -11,8 +11,9 @@ namespace KageCity.Content.Tests.Frontend;
 
 /// <summary>
 /// The shipped menu scene on the headless host, as a player starts it: the store of a data folder of its
-/// own (kept for a second start), a network the test switches on and off, and the analytics service up
-/// from the start so that every event is seen.
+/// own (kept for a second start), a network the test switches on and off, the analytics service up from
+/// the start so that every event is seen, and an advert service that records what it is asked and
+/// shows nothing over the game (an interstitial is reported ready, so that asking for one is seen).
 /// </summary>
 internal sealed class MenuScene : IDisposable
 {
@@ -26,6 +27,7 @@ internal sealed class MenuScene : IDisposable
         Engine = new Engine(new EngineOptions { Scenes = GameContent.Catalog(), Headless = true, DataDirectory = DataDirectory });
         Engine.GetSystem<DeviceSystem>().Reachability = () => Online;
         Engine.GetSystem<AnalyticsSystem>().Service.BringUp();
+        Engine.GetSystem<AdvertSystem>().Service = Adverts;
         store?.Invoke(Store);
         Host = new HeadlessHost(Engine);
         Engine.LoadImmediately(0);
@@ -33,6 +35,7 @@ internal sealed class MenuScene : IDisposable
     }
 
     public Engine Engine { get; }
+    public ScriptedAdvertService Adverts { get; } = new() { InterstitialReady = true };
     public HeadlessHost Host { get; }
     public string DataDirectory { get; }
 
