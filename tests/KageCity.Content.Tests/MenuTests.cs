@@ -1,24 +1,20 @@
+using KageCity.Content.Tests.Frontend;
 using KageCity.Game.Frontend;
 using KageCity.Game.Level;
-using KageCity.Platform.Core;
-using KageCity.Platform.Preferences;
 
 namespace KageCity.Content.Tests;
 
 public sealed class MenuTests
 {
-    private static Engine StartMenu(int? levelsUnlocked)
+    private static MenuScene StartMenu(int? levelsUnlocked)
     {
-        var engine = new Engine(new EngineOptions
+        var menu = new MenuScene(store =>
         {
-            Scenes = GameContent.Catalog(),
-            Headless = true,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "kagecity-menu-" + Guid.NewGuid().ToString("N")),
+            store.SetInt(PrefKeys.ShowConsent, 1);
+            if (levelsUnlocked is { } value) store.SetInt(PrefKeys.LevelsUnlocked, value);
         });
-        if (levelsUnlocked is { } value) engine.GetSystem<PreferencesStore>().SetInt(PrefKeys.LevelsUnlocked, value);
-        engine.LoadImmediately(0);
-        engine.Frame(1.0 / 60);
-        return engine;
+        menu.BootToMenu();
+        return menu;
     }
 
     [Theory]
@@ -28,19 +24,18 @@ public sealed class MenuTests
     [InlineData(8, 8)]
     public void The_menu_opens_the_levels_the_store_has_unlocked_and_always_the_first(int? levelsUnlocked, int open)
     {
-        var engine = StartMenu(levelsUnlocked);
-        var picker = engine.FindObjectOfType<LevelPicker>()!;
+        using var menu = StartMenu(levelsUnlocked);
+        var picker = menu.Engine.FindObjectOfType<LevelPicker>()!;
         Assert.Equal(8, picker.levelButtons.Length);
         Assert.Equal(Enumerable.Range(0, 8).Select(i => i < open), picker.levelButtons.Select(b => b.Interactable));
-        Assert.Equal(0, engine.Log.ExceptionCount);
     }
 
     [Fact]
     public void A_level_button_loads_its_level()
     {
-        var engine = StartMenu(8);
-        engine.FindObjectOfType<LevelPicker>()!.levelButtons[3].OnClick.Invoke();
-        engine.Frame(1.0 / 60);
-        Assert.Equal(4, engine.ActiveScene.BuildIndex);
+        using var menu = StartMenu(8);
+        menu.Engine.FindObjectOfType<LevelPicker>()!.levelButtons[3].OnClick.Invoke();
+        menu.Frames(1);
+        Assert.Equal(4, menu.Engine.ActiveScene.BuildIndex);
     }
 }

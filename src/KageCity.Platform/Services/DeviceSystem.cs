@@ -4,10 +4,16 @@ using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Services;
 
-/// <summary>What the device offers the game: reachability, opening a web page, quitting, a toast.</summary>
+/// <summary>What the device offers the game: reachability, the local clock, opening a web page, quitting, a toast.</summary>
 public sealed class DeviceSystem : EngineSystem
 {
     public const float ToastSeconds = 3f;
+
+    /// <summary>How long, in real seconds, one look at the network interfaces is trusted; callers may ask every frame.</summary>
+    public const double ReachabilityRefreshSeconds = 1.0;
+
+    private bool reachable;
+    private double reachabilityCheckedAt = double.NegativeInfinity;
 
     /// <summary>The toast on screen and how long it stays, in real seconds; the advert screen draws it.</summary>
     public (string Text, float Remaining)? Toast { get; private set; }
@@ -20,7 +26,51 @@ public sealed class DeviceSystem : EngineSystem
     /// <summary>Replaces how an address reaches the browser (tests).</summary>
     public Action<string>? Opener { get; set; }
 
-    public bool IsInternetReachable => !Engine.Options.Offline && NetworkInterface.GetIsNetworkAvailable();
+    /// <summary>Replaces how the network is looked at (tests); the answer still counts for nothing when offline.</summary>
+    public Func<bool>? Reachability { get; set; }
+
+    /// <summary>Where the local time comes from; tests put a clock of their own here.</summary>
+    public TimeProvider Time { get; set; } = TimeProvider.System;
+
+    /// <summary>The device's local date and time, with its offset from UTC.</summary>
+    public DateTimeOffset LocalNow => Time.GetLocalNow();
+
+    /// <summary>
+    /// Whether a network interface other than loopback is up. It says nothing of whether a server answers:
+    /// the game needs no server, so an interface is as much as it asks. Never reachable when run offline.
+    /// </summary>
+    public bool IsInternetReachable
+    {
+        get
+        {
+            if (Engine.Options.Offline) return false;
+            if (Reachability is { } reachability) return reachability();
+            var now = Engine.Clock.PreciseRealTime;
+            if (now - reachabilityCheckedAt >= ReachabilityRefreshSeconds)
+            {
+                reachable = AnyInterfaceBesidesLoopbackUp();
+                reachabilityCheckedAt = now;
+            }
+            return reachable;
+        }
+    }
+
+    private bool AnyInterfaceBesidesLoopbackUp()
+    {
+        try
+        {
+            foreach (var face in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (face.NetworkInterfaceType != NetworkInterfaceType.Loopback && face.OperationalStatus == OperationalStatus.Up) return true;
+            }
+            return false;
+        }
+        catch (NetworkInformationException e)
+        {
+            Engine.Log.Warning($"The network interfaces could not be read ({e.Message}); taking the internet as unreachable.");
+            return false;
+        }
+    }
 
     public void ShowToast(string text)
     {

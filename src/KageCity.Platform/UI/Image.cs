@@ -30,6 +30,22 @@ public sealed class Image : Graphic
     /// <summary>A picture to draw instead of a flat colour (a render target, for instance); set from code.</summary>
     public IGuiTexture? Texture { get; set; }
 
+    private Sprite? sprite;
+
+    /// <summary>The picture last shown; setting one takes its shape, colour and corners.</summary>
+    public Sprite? Sprite
+    {
+        get => sprite;
+        set
+        {
+            sprite = value;
+            if (value is null) return;
+            Shape = value.Shape;
+            Colour = value.Colour;
+            CornerRadius = value.CornerRadius;
+        }
+    }
+
     /// <summary>The fill amount as drawn.</summary>
     public float ShownFill => Fill == FillMethod.None ? 1f : Maths.Clamp01(float.IsNaN(FillAmount) ? 0f : FillAmount);
 }

@@ -10,14 +10,7 @@ public sealed class LevelFlowScriptTests : IDisposable
 
     public void Dispose() => work.Dispose();
 
-    /// <summary>Runs a script of content/scripts headless; it must end with exit 0. Returns the store it left.</summary>
-    private KageCity.Platform.Preferences.PreferencesStore RunShippedScript(string name)
-    {
-        var script = Path.Combine(GameContent.Root, "scripts", name);
-        var exit = GameProcess.Run(work.Path, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
-        Assert.True(exit.Code == 0, exit.ToString());
-        return work.ReadPreferences();
-    }
+    private KageCity.Platform.Preferences.PreferencesStore RunShippedScript(string name) => ShippedScript.Run(work, name);
 
     [Fact]
     public void The_level_flow_script_plays_level_2_to_the_next_level_and_leaves_the_coins_and_unlock_in_the_store()

@@ -61,4 +61,17 @@ public sealed class DeviceServicesTests
         Assert.Equal(opened is null ? Array.Empty<string>() : new[] { opened }, handed);
         if (opened is null) Assert.Contains(engine.Log.Snapshot(), l => l.Level == LogLevel.Warning && l.Text.Contains("only http and https"));
     }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    public void Running_offline_reports_no_internet_whatever_the_network_says(bool offline, bool network, bool reachable)
+    {
+        var engine = new Engine(new EngineOptions { Headless = true, Offline = offline });
+        var device = engine.GetSystem<DeviceSystem>();
+        device.Reachability = () => network;
+
+        Assert.Equal(reachable, device.IsInternetReachable);
+    }
 }
