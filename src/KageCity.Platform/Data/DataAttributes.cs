@@ -42,7 +42,16 @@ internal sealed class DataShorthandAttribute(string member) : Attribute
 internal sealed class DataLineAttribute : Attribute;
 
 /// <summary>A value read from data with the line it was written on, for the checks made once a file is bound.</summary>
-internal readonly record struct Located<T>(T Value, int Line);
+internal readonly record struct Located<T>(T Value, int Line) : ILocated
+{
+    object? ILocated.Value => Value;
+}
+
+/// <summary>A located value of any type, for the binder's checks of the value itself.</summary>
+internal interface ILocated
+{
+    object? Value { get; }
+}
 
 /// <summary>An entry of a map whose order matters, read as an item of a list: its key, the key's line and its value.</summary>
 internal readonly record struct Keyed<T>(string Key, int Line, T Value);

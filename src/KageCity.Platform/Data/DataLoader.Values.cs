@@ -35,6 +35,11 @@ internal sealed partial class DataLoader
                 if (member.Get(target) is SceneEvent existing) ReadEvent(node, existing, site);
                 continue;
             }
+            if (node is ScalarNode { IsNull: true } && !member.NullAllowed && IsPlainClass(member.Type))
+            {
+                Fail(node, site, "is empty; write its fields as a map");
+                continue;
+            }
             var given = member.OneOrList && node is not ListNode && node is not ScalarNode { IsNull: true } ? OneItemList(node) : node;
             if (!ReadValue(given, member.Type, site, out var value)) continue;
             if (member.Range is { } range && !InRange(value, range, node, site)) continue;
@@ -69,7 +74,7 @@ internal sealed partial class DataLoader
     private bool InRange(object? value, DataRangeAttribute range, DataNode node, Site site)
     {
         if (value is null) return true;
-        if (value.GetType() is { IsGenericType: true } located && located.GetGenericTypeDefinition() == typeof(Located<>)) value = located.GetProperty(nameof(Located<int>.Value))!.GetValue(value);
+        if (value is ILocated located) value = located.Value;
         if (value is not IConvertible || value is string or bool or Enum) return true;
         var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
         if (number >= range.Min && number <= range.Max) return true;
@@ -290,7 +295,7 @@ internal sealed partial class DataLoader
         var ok = true;
         for (var i = 0; i < list.Items.Count; i++)
         {
-            if (ReadValue(list.Items[i], elementType, site with { What = $"{site.What}[{i}]" }, out var item)) items.Add(item);
+            if (ReadItem(list.Items[i], elementType, site with { What = $"{site.What}[{i}]" }, out var item)) items.Add(item);
             else ok = false;
         }
         return ok;
@@ -304,11 +309,23 @@ internal sealed partial class DataLoader
         var ok = true;
         foreach (var (key, entry) in map.Entries)
         {
-            if (ReadValue(entry, valueType, site with { What = $"{site.What}.{key.Value}" }, out var item)) items.Add(Activator.CreateInstance(keyedType, key.Value, key.Line, item));
+            if (ReadItem(entry, valueType, site with { What = $"{site.What}.{key.Value}" }, out var item)) items.Add(Activator.CreateInstance(keyedType, key.Value, key.Line, item));
             else ok = false;
         }
         return ok;
     }
+
+    // An empty item among plain data (a wave, a state) is always a slip; nothing reading the list expects it.
+    private bool ReadItem(DataNode node, Type type, Site site, out object? value)
+    {
+        value = null;
+        if (node is ScalarNode { IsNull: true } && IsPlainClass(type)) return Fail(node, site, "is empty; write its fields as a map");
+        return ReadValue(node, type, site, out value);
+    }
+
+    private static bool IsPlainClass(Type type) =>
+        !type.IsValueType && !type.IsArray && DataReaders.Find(type) is null && type != typeof(SceneObject) && type != typeof(Transform) && type != typeof(SceneEvent)
+        && !typeof(Component).IsAssignableFrom(type) && IsPlainData(type);
 
     private bool ReadLocated(DataNode node, Type locatedType, Site site, out object? value)
     {

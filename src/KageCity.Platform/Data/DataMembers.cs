@@ -10,9 +10,17 @@ internal sealed class DataMember
     private readonly FieldInfo? fieldInfo;
     private readonly PropertyInfo? propertyInfo;
 
-    public DataMember(FieldInfo field) : this(field, field.FieldType) => fieldInfo = field;
+    public DataMember(FieldInfo field) : this(field, field.FieldType)
+    {
+        fieldInfo = field;
+        NullAllowed = new NullabilityInfoContext().Create(field).WriteState != NullabilityState.NotNull;
+    }
 
-    public DataMember(PropertyInfo property) : this(property, property.PropertyType) => propertyInfo = property;
+    public DataMember(PropertyInfo property) : this(property, property.PropertyType)
+    {
+        propertyInfo = property;
+        NullAllowed = new NullabilityInfoContext().Create(property).WriteState != NullabilityState.NotNull;
+    }
 
     private DataMember(MemberInfo member, Type type)
     {
@@ -33,6 +41,9 @@ internal sealed class DataMember
     public DataRequiredAttribute? Required { get; }
     public DataRangeAttribute? Range { get; }
     public bool OneOrList { get; }
+
+    /// <summary>The member is declared as taking null (or its code has no nullable annotations).</summary>
+    public bool NullAllowed { get; }
 
     /// <summary>A read-only field whose object is filled in place (a scene event created by the component).</summary>
     public bool FillOnly => fieldInfo is { IsInitOnly: true };

@@ -24,6 +24,8 @@ public sealed class HostileAnimationTests : IDisposable
         { "a clip keyed at NaN seconds", "bad.yaml", 3, "clip.keys[0].time: expected a finite number, got 'NaN'" },
         { "a clip too long for a float", "bad.yaml", 1, "clip.length: 1e39 does not fit a Single" },
         { "a clip that is a named pipe", "pipe.yaml", 0, "is a named pipe, not a regular file" },
+        { "a parameter left empty", "bad.yaml", 2, "controller.parameters.Go: is empty; write its fields as a map" },
+        { "a state left empty", "bad.yaml", 3, "controller.layers[0].states[0]: is empty; write its fields as a map" },
     };
 
     private string Write(string hostile) => hostile switch
@@ -45,6 +47,8 @@ public sealed class HostileAnimationTests : IDisposable
         "a clip keyed at NaN seconds" => fixture.Write("bad.yaml", "length: 1\nkeys:\n  - { time: NaN, joints: { Arm: [0, 0, 0] } }\n"),
         "a clip too long for a float" => fixture.Write("bad.yaml", "length: 1e39\n"),
         "a clip that is a named pipe" => PipeClip(),
+        "a parameter left empty" => Controller("parameters:\n  Go: ~\nlayers:\n  - name: Base\n    states: [ { name: Idle, clip: ok.yaml } ]\n"),
+        "a state left empty" => Controller("layers:\n  - name: Base\n    states: [ ~ ]\n"),
         _ => throw new ArgumentOutOfRangeException(nameof(hostile)),
     };
 

@@ -20,6 +20,7 @@ public sealed class HostileRecipeTests : IDisposable
         { "duration: 0.2\nlayers:\n  - wave: sine\n    freq: NaN\n", 4, "recipe.layers[0].freq: expected a finite number, got 'NaN'" },
         { "duration: Infinity\nlayers:\n  - wave: sine\n", 1, "recipe.duration: expected a finite number, got 'Infinity'" },
         { "duration: 0.2\nlayers:\n  - wave: noise\n    filter: { type: lowpass, cutoff: 1e39 }\n", 4, "recipe.layers[0].filter.cutoff: 1e39 does not fit a Single" },
+        { "duration: 0.2\nlayers:\n  - wave: saw\n    wobble: ~\n", 4, "recipe.layers[0].wobble: is empty; write its fields as a map" },
         { "pipe", 0, "is a named pipe, not a regular file" },
     };
 
