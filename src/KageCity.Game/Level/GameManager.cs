@@ -54,6 +54,12 @@ public sealed class GameManager : Behaviour
 
         graphicsQuality = Prefs.GetInt(PrefKeys.Graphics, PrefKeys.GraphicsDefault);
         cashEarned = Prefs.GetFloat(PrefKeys.CashEarned, PrefKeys.CashEarnedDefault);
+        // The store keeps any float, but a wallet of NaN or infinity would never change again: it is read as absent.
+        if (!float.IsFinite(cashEarned))
+        {
+            Log.Warning($"Preferences: the wallet '{PrefKeys.CashEarned}' holds {cashEarned}, not a finite number; it is treated as absent and starts at {PrefKeys.CashEarnedDefault}.");
+            cashEarned = PrefKeys.CashEarnedDefault;
+        }
         ShowCash();
 
         if (SceneObject.Scene?.BuildIndex != AuthoredLightBuildIndex && directional_Light?.GetComponent<Light>() is { } sun)

@@ -11,7 +11,10 @@ namespace KageCity.Platform.Animation;
 /// </summary>
 public static class AnimationAssets
 {
-    private sealed record Loaded<T>(T? Asset, string[] Errors) where T : class;
+    private sealed record Loaded<T>(T? Asset, DataError[] Errors) where T : class
+    {
+        public string[] Messages { get; } = Errors.Select(e => e.ToString()).ToArray();
+    }
 
     private static readonly ConcurrentDictionary<string, Lazy<Loaded<AnimationControllerAsset>>> Controllers = new();
     private static readonly ConcurrentDictionary<string, Lazy<Loaded<AnimationClip>>> Clips = new();
@@ -20,32 +23,35 @@ public static class AnimationAssets
     public static AnimationControllerAsset? LoadController(string fullPath, out IReadOnlyList<string> errors)
     {
         var loaded = Controllers.GetOrAdd(Path.GetFullPath(fullPath), path => new Lazy<Loaded<AnimationControllerAsset>>(() =>
-        {
-            var reader = new AssetReader(path);
-            var asset = File.Exists(path) ? AnimationControllerAsset.Read(reader) : Missing<AnimationControllerAsset>(reader, "controller");
-            return new Loaded<AnimationControllerAsset>(reader.Failed ? null : asset, reader.Errors.ToArray());
-        })).Value;
-        errors = loaded.Errors;
+            Load(path, "controller", AnimationControllerReader.Read))).Value;
+        errors = loaded.Messages;
         return loaded.Asset;
     }
 
     /// <summary>A clip file by full path, or null with the problems that stop it loading.</summary>
     public static AnimationClip? LoadClip(string fullPath, out IReadOnlyList<string> errors)
     {
-        var loaded = Clips.GetOrAdd(Path.GetFullPath(fullPath), path => new Lazy<Loaded<AnimationClip>>(() =>
-        {
-            var reader = new AssetReader(path);
-            var clip = File.Exists(path) ? AnimationClip.Read(reader) : Missing<AnimationClip>(reader, "clip");
-            return new Loaded<AnimationClip>(reader.Failed ? null : clip, reader.Errors.ToArray());
-        })).Value;
+        var loaded = LoadedClip(fullPath);
+        errors = loaded.Messages;
+        return loaded.Asset;
+    }
+
+    internal static AnimationClip? LoadClip(string fullPath, out IReadOnlyList<DataError> errors)
+    {
+        var loaded = LoadedClip(fullPath);
         errors = loaded.Errors;
         return loaded.Asset;
     }
 
-    private static T? Missing<T>(AssetReader reader, string what) where T : class
+    private static Loaded<AnimationClip> LoadedClip(string fullPath) =>
+        Clips.GetOrAdd(Path.GetFullPath(fullPath), path => new Lazy<Loaded<AnimationClip>>(() => Load(path, "clip", AnimationClipReader.Read))).Value;
+
+    private static Loaded<T> Load<T>(string path, string what, Func<string, List<DataError>, T?> read) where T : class
     {
-        reader.AddErrors(new[] { $"{reader.File}:1: the animation {what} file does not exist" });
-        return null;
+        var errors = new List<DataError>();
+        var asset = File.Exists(path) ? read(path, errors) : null;
+        if (!File.Exists(path)) errors.Add(new DataError(path, 1, "", $"the animation {what} file does not exist"));
+        return new Loaded<T>(errors.Count > 0 ? null : asset, errors.ToArray());
     }
 
     /// <summary>
@@ -55,7 +61,7 @@ public static class AnimationAssets
     public static IReadOnlyList<string> Check(string file)
     {
         var full = Path.GetFullPath(file);
-        var isController = File.Exists(full) && File.ReadLines(full).Any(line => line.StartsWith("layers:", StringComparison.Ordinal));
+        var isController = DataFile.WhyUnreadable(full) is null && File.ReadLines(full).Any(line => line.StartsWith("layers:", StringComparison.Ordinal));
         IReadOnlyList<string> errors;
         if (isController) LoadController(full, out errors);
         else LoadClip(full, out errors);

@@ -72,15 +72,9 @@ public sealed class AudioClipLibrary
     private static AudioClip Synthesise(string file, string name, string shown)
     {
         if (!File.Exists(file)) return AudioClip.Silent(name, $"No sound '{name}': there is no recipe {shown}.");
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return AudioClip.Silent(name, $"No sound '{name}': {shown} cannot be read ({e.Message}).");
-        }
+        var errors = new List<DataError>();
+        var text = DataFile.ReadText(file, shown, errors);
+        if (text is null) return AudioClip.Silent(name, $"No sound '{name}': {errors[0]}.");
         var recipe = AudioRecipeReader.Read(shown, text, out var problems);
         if (recipe is null) return AudioClip.Silent(name, $"Sound '{name}' is silent: {string.Join(" ", problems)}");
         return new AudioClip(name, AudioSynthesiser.Render(recipe), recipe.Loop, problem: null);

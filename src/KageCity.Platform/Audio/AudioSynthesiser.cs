@@ -17,7 +17,7 @@ internal static class AudioSynthesiser
         // A looping sound renders a little past its end and folds that tail over its start, so the seam is inaudible.
         var crossfade = recipe.Loop ? Math.Min(length / 4, (int)(LoopCrossfadeSeconds * Rate)) : 0;
         var mix = new double[length + crossfade];
-        foreach (var layer in recipe.Layers) RenderLayer(layer, mix);
+        for (var i = 0; i < recipe.Layers.Count; i++) RenderLayer(recipe.Layers[i], i, mix);
 
         if (crossfade > 0)
         {
@@ -42,7 +42,7 @@ internal static class AudioSynthesiser
         return samples;
     }
 
-    private static void RenderLayer(AudioLayer layer, double[] mix)
+    private static void RenderLayer(AudioLayer layer, int position, double[] mix)
     {
         var first = (int)Math.Round(layer.Start * Rate);
         var last = layer.Length is { } span ? Math.Min(mix.Length, first + (int)Math.Round(span * Rate)) : mix.Length;
@@ -52,10 +52,10 @@ internal static class AudioSynthesiser
 
         var f0 = (double)layer.Frequency;
         var f1 = (double)(layer.FrequencyTo ?? layer.Frequency);
-        var c0 = (double)layer.Cutoff;
-        var c1 = (double)(layer.CutoffTo ?? layer.Cutoff);
+        var c0 = (double)(layer.Filter?.Cutoff ?? 0f);
+        var c1 = (double)(layer.Filter?.CutoffTo ?? c0);
         var sustain = layer.SustainLevel;
-        var noise = new Noise(layer.Seed);
+        var noise = new Noise(layer.Seed ?? position + 1);
         var filter = new Biquad();
         var driveNorm = layer.Drive > 0 ? Math.Tanh(layer.Drive) : 1.0;
         var phase = 0.0;
@@ -75,11 +75,11 @@ internal static class AudioSynthesiser
             var along = Math.Clamp(local / segment, 0, 1);
 
             var frequency = f0 * Math.Pow(f1 / f0, along);
-            if (layer.WobbleDepth > 0)
+            if (layer.Wobble.Depth > 0)
             {
-                var lfo = Math.Sin(2 * Math.PI * layer.WobbleRate * t);
-                if (layer.WobbleSquare) lfo = lfo >= 0 ? 1 : -1;
-                frequency *= 1 + layer.WobbleDepth * lfo;
+                var lfo = Math.Sin(2 * Math.PI * layer.Wobble.Rate * t);
+                if (layer.Wobble.Shape == WobbleShape.Square) lfo = lfo >= 0 ? 1 : -1;
+                frequency *= 1 + layer.Wobble.Depth * lfo;
             }
             var step = frequency / Rate;
 
@@ -101,11 +101,11 @@ internal static class AudioSynthesiser
             phase -= Math.Floor(phase);
 
             value *= Envelope(layer, sustain, local, segment);
-            if (layer.TremoloDepth > 0) value *= 1 - layer.TremoloDepth * (0.5 - 0.5 * Math.Cos(2 * Math.PI * layer.TremoloRate * t));
+            if (layer.Tremolo.Depth > 0) value *= 1 - layer.Tremolo.Depth * (0.5 - 0.5 * Math.Cos(2 * Math.PI * layer.Tremolo.Rate * t));
 
-            if (layer.Filter != FilterKind.None)
+            if (layer.Filter is { } shaping)
             {
-                if ((n - first) % FilterUpdateInterval == 0) filter.Set(layer.Filter, c0 * Math.Pow(c1 / c0, along), layer.Q);
+                if ((n - first) % FilterUpdateInterval == 0) filter.Set(shaping.Type, c0 * Math.Pow(c1 / c0, along), shaping.Q);
                 value = filter.Process(value);
             }
             if (layer.Drive > 0) value = Math.Tanh(layer.Drive * value) / driveNorm;

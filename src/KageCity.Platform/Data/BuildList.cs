@@ -20,7 +20,9 @@ internal static class BuildList
         var errors = new List<DataError>();
         void Error(DataNode at, string message) => errors.Add(new DataError(display, at.Line, "", message));
 
-        var root = YamlTree.Parse(File.ReadAllText(fullPath), display, errors,
+        var text = DataFile.ReadText(fullPath, display, errors);
+        if (text is null) throw new SceneDataException(errors);
+        var root = YamlTree.Parse(text, display, errors,
             (key, first) => IsIndex(key.Value, out _) ? $"duplicate build index {key.Value} (first on line {first.Line})" : $"'{key.Value}' is given twice (first on line {first.Line})");
         if (root is not MapNode map)
         {

@@ -26,18 +26,23 @@ internal sealed partial class DataLoader
             var member = DataMembers.Find(type, key.Value);
             if (member is null)
             {
-                var near = DataMembers.NearMiss(type, key.Value);
-                var hint = near is not null ? $" (did you mean '{near}'?)" : "";
-                Error(owner.Scope, key, owner.ObjectPath, $"{owner.What} has no field '{key.Value}'{hint}");
+                Error(owner.Scope, key, owner.ObjectPath, UnknownMember(type, key.Value, owner.What));
                 continue;
             }
-            var site = owner with { What = owner.What + "." + member.Name };
+            var site = owner with { What = owner.What.Length == 0 ? key.Value : owner.What + "." + key.Value };
             if (member.FillOnly)
             {
                 if (member.Get(target) is SceneEvent existing) ReadEvent(node, existing, site);
                 continue;
             }
-            if (!ReadValue(node, member.Type, site, out var value)) continue;
+            if (node is ScalarNode { IsNull: true } && !member.NullAllowed && IsPlainClass(member.Type))
+            {
+                Fail(node, site, "is empty; write its fields as a map");
+                continue;
+            }
+            var given = member.OneOrList && node is not ListNode && node is not ScalarNode { IsNull: true } ? OneItemList(node) : node;
+            if (!ReadValue(given, member.Type, site, out var value)) continue;
+            if (member.Range is { } range && !InRange(value, range, node, site)) continue;
             try
             {
                 member.Set(target, value);
@@ -49,6 +54,38 @@ internal sealed partial class DataLoader
         }
     }
 
+    private static string UnknownMember(Type type, string key, string owner)
+    {
+        var near = DataMembers.NearMiss(type, key);
+        var hint = near is not null ? $" (did you mean '{near}'?)" : "";
+        if (typeof(Component).IsAssignableFrom(type)) return $"{owner} has no field '{key}'{hint}";
+        // A plain data type is small: the whole list of what it takes helps more than a guess.
+        var fields = string.Join(", ", DataMembers.AuthoredNames(type));
+        return owner.Length == 0 ? $"unknown key '{key}'{hint}; expected one of: {fields}" : $"{owner}: unknown key '{key}'{hint}; expected one of: {fields}";
+    }
+
+    private static ListNode OneItemList(DataNode node)
+    {
+        var list = new ListNode(node.Line) { Size = node.Size + 1, Height = node.Height + 1 };
+        list.Items.Add(node);
+        return list;
+    }
+
+    private bool InRange(object? value, DataRangeAttribute range, DataNode node, Site site)
+    {
+        if (value is null) return true;
+        if (value is ILocated located) value = located.Value;
+        if (value is not IConvertible || value is string or bool or Enum) return true;
+        var number = Convert.ToDouble(value, CultureInfo.InvariantCulture);
+        if (number >= range.Min && number <= range.Max) return true;
+        var shown = Convert.ToString(value, CultureInfo.InvariantCulture);
+        return Fail(node, site, double.IsPositiveInfinity(range.Max)
+            ? $"{shown} is out of range (at least {Format(range.Min)})"
+            : $"{shown} is out of range ({Format(range.Min)} to {Format(range.Max)})");
+    }
+
+    private static string Format(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+
     /// <summary>Reads a node as a value of the type. False (with the reason recorded) when it does not fit.</summary>
     private bool ReadValue(DataNode node, Type type, Site site, out object? value)
     {
@@ -59,6 +96,8 @@ internal sealed partial class DataLoader
             type = inner;
         }
         if (DataReaders.Find(type) is { } custom) return ReadCustom(node, custom, type, site, out value);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Located<>)) return ReadLocated(node, type, site, out value);
+        if (type == typeof(object)) return ReadConstant(node, site, out value);
 
         if (type == typeof(string))
         {
@@ -140,13 +179,31 @@ internal sealed partial class DataLoader
     private bool ReadFloating(ScalarNode s, Type type, Site site, out object? value)
     {
         value = null;
-        var text = s.Value;
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var wide)) return Fail(s, site, $"expected a number, got '{text}'");
-        var read = type == typeof(float) ? (object)float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture) : wide;
-        // Infinity and NaN are taken when written as words; a number too large for the field is not.
-        if (!double.IsFinite(Convert.ToDouble(read, CultureInfo.InvariantCulture)) && text.Any(char.IsAsciiDigit)) return Fail(s, site, $"{text} does not fit a {type.Name}");
-        value = read;
+        if (!TryFinite(s, type, out var number, out var why)) return Fail(s, site, why);
+        value = type == typeof(float) ? (object)(float)number : number;
         return true;
+    }
+
+    /// <summary>
+    /// A finite number of the type (float or double). A number past the type's range, and the words NaN
+    /// and Infinity, are refused: nothing in the game means them, and one would slip through every check.
+    /// </summary>
+    private static bool TryFinite(ScalarNode s, Type type, out double number, out string why)
+    {
+        var text = s.Value;
+        why = "";
+        var parsed = type == typeof(float)
+            ? float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var single) ? single : (double?)null
+            : double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var wide) ? wide : null;
+        number = parsed ?? 0;
+        if (parsed is null)
+        {
+            why = $"expected a number, got '{text}'";
+            return false;
+        }
+        if (double.IsFinite(number)) return true;
+        why = text.Any(char.IsAsciiDigit) ? $"{text} does not fit a {type.Name}" : $"expected a finite number, got '{text}'";
+        return false;
     }
 
     private bool ReadEnum(DataNode node, Type type, Site site, out object? value)
@@ -159,6 +216,8 @@ internal sealed partial class DataLoader
             _ => null,
         };
         var members = Enum.GetNames(type);
+        // Platform enumerations, like platform fields, also take a lowercase first letter ("wave: saw").
+        if (names is not null && type.Assembly == typeof(Component).Assembly) names = names.Select(n => CapitalisedMember(members, n)).ToArray();
         if (names is null || names.Length == 0 || (names.Length > 1 && !type.IsDefined(typeof(FlagsAttribute))))
         {
             return Fail(node, site, $"expected one of {string.Join(", ", members)}");
@@ -173,6 +232,13 @@ internal sealed partial class DataLoader
         return true;
     }
 
+    private static string CapitalisedMember(string[] members, string name)
+    {
+        if (name.Length == 0 || !char.IsLower(name[0])) return name;
+        var capital = char.ToUpperInvariant(name[0]) + name[1..];
+        return members.Contains(capital) ? capital : name;
+    }
+
     private bool ReadFloats(DataNode node, int min, int max, Site site, Func<float[], object> make, out object? value, string? shape = null)
     {
         value = null;
@@ -181,10 +247,9 @@ internal sealed partial class DataLoader
         var numbers = new float[list.Items.Count];
         for (var i = 0; i < numbers.Length; i++)
         {
-            if (list.Items[i] is not ScalarNode s || !float.TryParse(s.Value, NumberStyles.Float, CultureInfo.InvariantCulture, out numbers[i]))
-            {
-                return Fail(list.Items[i], site, $"expected {shape}, got '{DataReaders.Plain(list.Items[i])}'");
-            }
+            if (list.Items[i] is not ScalarNode s) return Fail(list.Items[i], site, $"expected {shape}, got {list.Items[i].Kind}");
+            if (!TryFinite(s, typeof(float), out var number, out var why)) return Fail(s, site, $"expected {shape}: {why}");
+            numbers[i] = (float)number;
         }
         value = make(numbers);
         return true;
@@ -225,14 +290,63 @@ internal sealed partial class DataLoader
     {
         items = new List<object?>();
         if (node is ScalarNode { IsNull: true }) return true;
+        if (elementType.IsGenericType && elementType.GetGenericTypeDefinition() == typeof(Keyed<>)) return ReadKeyed(node, elementType, site, items);
         if (node is not ListNode list) return Fail(node, site, "expected a list");
         var ok = true;
         for (var i = 0; i < list.Items.Count; i++)
         {
-            if (ReadValue(list.Items[i], elementType, site with { What = $"{site.What}[{i}]" }, out var item)) items.Add(item);
+            if (ReadItem(list.Items[i], elementType, site with { What = $"{site.What}[{i}]" }, out var item)) items.Add(item);
             else ok = false;
         }
         return ok;
+    }
+
+    /// <summary>A map read in its written order, each entry with its key and the key's line.</summary>
+    private bool ReadKeyed(DataNode node, Type keyedType, Site site, List<object?> items)
+    {
+        if (node is not MapNode map) return Fail(node, site, "expected a map of name: value");
+        var valueType = keyedType.GetGenericArguments()[0];
+        var ok = true;
+        foreach (var (key, entry) in map.Entries)
+        {
+            if (ReadItem(entry, valueType, site with { What = $"{site.What}.{key.Value}" }, out var item)) items.Add(Activator.CreateInstance(keyedType, key.Value, key.Line, item));
+            else ok = false;
+        }
+        return ok;
+    }
+
+    // An empty item among plain data (a wave, a state) is always a slip; nothing reading the list expects it.
+    private bool ReadItem(DataNode node, Type type, Site site, out object? value)
+    {
+        value = null;
+        if (node is ScalarNode { IsNull: true } && IsPlainClass(type)) return Fail(node, site, "is empty; write its fields as a map");
+        return ReadValue(node, type, site, out value);
+    }
+
+    private static bool IsPlainClass(Type type) =>
+        !type.IsValueType && !type.IsArray && DataReaders.Find(type) is null && type != typeof(SceneObject) && type != typeof(Transform) && type != typeof(SceneEvent)
+        && !typeof(Component).IsAssignableFrom(type) && IsPlainData(type);
+
+    private bool ReadLocated(DataNode node, Type locatedType, Site site, out object? value)
+    {
+        value = null;
+        if (!ReadValue(node, locatedType.GetGenericArguments()[0], site, out var inner)) return false;
+        value = Activator.CreateInstance(locatedType, inner, node.Line);
+        return true;
+    }
+
+    /// <summary>A single constant of whatever kind it is written as: a whole number, a number, true or false, or a text.</summary>
+    private bool ReadConstant(DataNode node, Site site, out object? value)
+    {
+        value = null;
+        if (node is not ScalarNode s) return Fail(node, site, "expected a single value");
+        if (s.IsNull) return true;
+        value = s.Value;
+        if (!s.Plain) return true;
+        if (int.TryParse(s.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var whole)) value = whole;
+        else if (TryFinite(s, typeof(float), out var number, out _)) value = (float)number;
+        else if (bool.TryParse(s.Value, out var flag)) value = flag;
+        return true;
     }
 
     /// <summary>A plain class or struct of the game or platform (a wave, a spawn point), written as a map of its fields.</summary>
@@ -245,12 +359,26 @@ internal sealed partial class DataLoader
     {
         value = null;
         if (node is ScalarNode { IsNull: true } && !type.IsValueType) return true;
+        var shorthand = type.GetCustomAttribute<DataShorthandAttribute>()?.Member;
+        if (node is ScalarNode && shorthand is not null) node = Shorthand(node, DataMembers.AuthoredNames(type).First(n => DataMembers.Find(type, n)?.Name == shorthand));
         if (node is not MapNode map) return Fail(node, site, $"expected a map of the fields of {type.Name}");
         var errorsBefore = Errors.Count;
         var instance = Activator.CreateInstance(type)!;
+        DataMembers.LineField(type)?.SetValue(instance, map.Line);
         BindMembers(instance, map, site);
+        foreach (var member in DataMembers.Of(type).Values.Distinct())
+        {
+            if (member.Required is { } required && !map.Entries.Any(e => DataMembers.Find(type, e.Key.Value) == member)) Error(site.Scope, map, site.ObjectPath, $"{site.What} needs {required.Needs}");
+        }
         value = instance;
         return Errors.Count == errorsBefore;
+    }
+
+    private static MapNode Shorthand(DataNode node, string key)
+    {
+        var map = new MapNode(node.Line) { Size = node.Size + 2, Height = node.Height + 1 };
+        map.Entries.Add(new(new ScalarNode(key, plain: true, node.Line), node));
+        return map;
     }
 
     // ---- references ----
@@ -379,7 +507,7 @@ internal sealed partial class DataLoader
 
     private bool Fail(DataNode at, Site site, string message)
     {
-        Error(site.Scope, at, site.ObjectPath, $"{site.What}: {message}");
+        Error(site.Scope, at, site.ObjectPath, site.What.Length == 0 ? message : $"{site.What}: {message}");
         return false;
     }
 }

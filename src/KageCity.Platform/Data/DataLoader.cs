@@ -6,7 +6,8 @@ using KageCity.Platform.Core;
 namespace KageCity.Platform.Data;
 
 /// <summary>
-/// One load of a scene or template file and everything it pulls in. Objects and components are
+/// One load of a scene or template file and everything it pulls in, or of a data file bound to a
+/// plain data class (an animation controller, a clip, a sound recipe). Objects and components are
 /// built first; fields are bound once the whole file's objects exist, so references can point
 /// anywhere in it. Problems are collected, not thrown one by one.
 /// </summary>
@@ -18,19 +19,46 @@ internal sealed partial class DataLoader
     private static readonly string[] PlacementKeys = { "overrides" };
     private static readonly string[] TransformKeys = { "position", "rotation", "scale" };
 
-    private readonly SceneCatalog catalog;
+    private readonly SceneCatalog? catalog;
     private readonly List<TemplateEntry> created = new();
     private readonly List<TemplateEntry> loading = new();
 
-    public DataLoader(SceneCatalog catalog) => this.catalog = catalog;
+    /// <summary>A load of scenes and templates from the catalog; without one (for plain data files), no template can be named.</summary>
+    public DataLoader(SceneCatalog? catalog, List<DataError>? errors = null)
+    {
+        this.catalog = catalog;
+        Errors = errors ?? new List<DataError>();
+    }
 
-    public List<DataError> Errors { get; } = new();
+    public List<DataError> Errors { get; }
+
+    /// <summary>
+    /// A data file bound to a plain data class by the rules scene fields follow; null when anything
+    /// in it is wrong, with every problem added to the errors as "file:line: place: what".
+    /// </summary>
+    /// <param name="what">Names the file's top level in messages: "recipe", "clip".</param>
+    public static T? ReadFile<T>(string fullPath, string display, string what, List<DataError> errors) where T : class
+    {
+        var text = DataFile.ReadText(fullPath, display, errors);
+        return text is null ? null : ReadText<T>(text, display, what, errors);
+    }
+
+    /// <summary>Text of a data file bound as <see cref="ReadFile{T}"/> binds it.</summary>
+    public static T? ReadText<T>(string text, string display, string what, List<DataError> errors) where T : class
+    {
+        var loader = new DataLoader(catalog: null, errors);
+        var before = errors.Count;
+        var root = YamlTree.Parse(text, display, errors);
+        if (root is null) return null;
+        var site = new Site(new FileScope(display) { FindObject = _ => null }, "", what);
+        return loader.ReadValue(root, typeof(T), site, out var value) && errors.Count == before ? (T?)value : null;
+    }
 
     /// <summary>Throws every problem found, after forgetting the templates this load read, since they may be incomplete.</summary>
     public void ThrowIfFailed()
     {
         if (Errors.Count == 0) return;
-        foreach (var entry in created) catalog.Templates.Remove(entry.FullPath);
+        foreach (var entry in created) catalog?.Templates.Remove(entry.FullPath);
         throw new SceneDataException(Errors.ToArray());
     }
 
@@ -38,7 +66,7 @@ internal sealed partial class DataLoader
 
     public LoadedScene ReadScene(string fullPath)
     {
-        var display = catalog.Display(fullPath);
+        var display = catalog?.Display(fullPath) ?? fullPath;
         var scope = new FileScope(display);
         var text = ReadText(fullPath, display);
         if (text is null) return new LoadedScene(display, Array.Empty<SceneObject>(), "");
@@ -86,6 +114,11 @@ internal sealed partial class DataLoader
     /// <summary>The template at a content path; null when it is missing or broken (the reason is recorded).</summary>
     public TemplateEntry? Template(string path, FileScope from, DataNode at, string objectPath, bool placing)
     {
+        if (catalog is null)
+        {
+            Error(from, at, objectPath, "a template cannot be named here");
+            return null;
+        }
         if (!catalog.TryResolveDataPath(path, out var fullPath, out var why))
         {
             Error(from, at, objectPath, why);
@@ -108,12 +141,12 @@ internal sealed partial class DataLoader
             Error(from, at, objectPath, $"missing template '{path}' (no file {catalog.Display(fullPath)})");
             return null;
         }
-        var entry = ReadTemplate(fullPath);
+        var entry = ReadTemplate(catalog, fullPath);
         if (entry is not null) from.Uses.Add(entry);
         return entry;
     }
 
-    private TemplateEntry? ReadTemplate(string fullPath)
+    private TemplateEntry? ReadTemplate(SceneCatalog catalog, string fullPath)
     {
         var display = catalog.Display(fullPath);
         var errorsBefore = Errors.Count;
@@ -147,18 +180,7 @@ internal sealed partial class DataLoader
         return entry.Failed ? null : entry;
     }
 
-    private string? ReadText(string fullPath, string display)
-    {
-        try
-        {
-            return File.ReadAllText(fullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Errors.Add(new DataError(display, 0, "", e is FileNotFoundException or DirectoryNotFoundException ? "the file does not exist" : $"cannot be read: {e.Message}"));
-            return null;
-        }
-    }
+    private string? ReadText(string fullPath, string display) => DataFile.ReadText(fullPath, display, Errors);
 
     // ---- objects ----
 

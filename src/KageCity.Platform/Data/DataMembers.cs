@@ -10,21 +10,29 @@ internal sealed class DataMember
     private readonly FieldInfo? fieldInfo;
     private readonly PropertyInfo? propertyInfo;
 
-    public DataMember(FieldInfo field)
+    public DataMember(FieldInfo field) : this(field, field.FieldType)
     {
         fieldInfo = field;
-        Name = field.Name;
-        Type = field.FieldType;
         HoldsOwnValue = true;
+        NullAllowed = new NullabilityInfoContext().Create(field).WriteState != NullabilityState.NotNull;
     }
 
-    public DataMember(PropertyInfo property)
+    public DataMember(PropertyInfo property) : this(property, property.PropertyType)
     {
         propertyInfo = property;
-        Name = property.Name;
-        Type = property.PropertyType;
         // An auto-property keeps its value in a field of the compiler's; any other property is a view of other state.
         HoldsOwnValue = property.DeclaringType?.GetField($"<{property.Name}>k__BackingField", BindingFlags.Instance | BindingFlags.NonPublic) is not null;
+        NullAllowed = new NullabilityInfoContext().Create(property).WriteState != NullabilityState.NotNull;
+    }
+
+    private DataMember(MemberInfo member, Type type)
+    {
+        Name = member.Name;
+        Type = type;
+        AuthoredName = member.GetCustomAttribute<DataNameAttribute>()?.Name;
+        Required = member.GetCustomAttribute<DataRequiredAttribute>();
+        Range = member.GetCustomAttribute<DataRangeAttribute>();
+        OneOrList = member.IsDefined(typeof(DataOneOrListAttribute));
     }
 
     public string Name { get; }
@@ -32,6 +40,16 @@ internal sealed class DataMember
 
     /// <summary>A field, or an auto-property: the value set is the value kept, so a copy takes it as it stands.</summary>
     public bool HoldsOwnValue { get; }
+
+    /// <summary>The name data writes, where it is not the member's own.</summary>
+    public string? AuthoredName { get; }
+
+    public DataRequiredAttribute? Required { get; }
+    public DataRangeAttribute? Range { get; }
+    public bool OneOrList { get; }
+
+    /// <summary>The member is declared as taking null (or its code has no nullable annotations).</summary>
+    public bool NullAllowed { get; }
 
     /// <summary>A read-only field whose object is filled in place (a scene event created by the component).</summary>
     public bool FillOnly => fieldInfo is { IsInitOnly: true };
@@ -68,6 +86,16 @@ internal static class DataMembers
 
     public static Dictionary<string, DataMember> Of(Type type) => Cache.GetOrAdd(type, Collect);
 
+    /// <summary>Each member once, by the name data files are shown to write, in declared order.</summary>
+    public static IEnumerable<string> AuthoredNames(Type type) =>
+        Of(type).GroupBy(p => p.Value).Select(g => g.Key.AuthoredName ?? g.Last().Key);
+
+    /// <summary>The int field that receives an object's line, if its type has one.</summary>
+    public static FieldInfo? LineField(Type type) => LineFields.GetOrAdd(type, t =>
+        t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic).FirstOrDefault(f => f.FieldType == typeof(int) && f.IsDefined(typeof(DataLineAttribute))));
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo?> LineFields = new();
+
     private static Dictionary<string, DataMember> Collect(Type type)
     {
         var members = new Dictionary<string, DataMember>(StringComparer.Ordinal);
@@ -82,7 +110,7 @@ internal static class DataMembers
             foreach (var f in t.GetFields(declared))
             {
                 if (f.IsInitOnly && f.FieldType != typeof(SceneEvent)) continue;
-                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType) || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(DataLineAttribute))) continue;
                 Add(members, new DataMember(f), t);
             }
             foreach (var p in t.GetProperties(declared))
@@ -97,6 +125,11 @@ internal static class DataMembers
 
     private static void Add(Dictionary<string, DataMember> members, DataMember member, Type declaring)
     {
+        if (member.AuthoredName is { } authored)
+        {
+            members.TryAdd(authored, member);
+            return;
+        }
         // The most derived declaration of a name wins.
         members.TryAdd(member.Name, member);
         if (declaring.Assembly == PlatformAssembly && member.Name.Length > 0 && char.IsUpper(member.Name[0]))

@@ -8,6 +8,12 @@ internal abstract class DataNode
     public int Line { get; }
 
     public abstract string Kind { get; }
+
+    /// <summary>Values in this node once aliases are expanded, itself included: what a reader walking it meets.</summary>
+    public long Size { get; set; } = 1;
+
+    /// <summary>Levels of lists and maps from this node down; 0 for a plain value.</summary>
+    public int Height { get; set; }
 }
 
 internal sealed class ScalarNode : DataNode

@@ -8,7 +8,7 @@ internal static class BuiltInSteps
     public static void RegisterAll()
     {
         ScriptSteps.Register("load", LoadStep.Create);
-        ScriptSteps.Register("wait", argument => new WaitStep(ScriptArgs.SecondsOrNumber("wait", argument)));
+        ScriptSteps.Register("wait", argument => new WaitStep(ScriptArgs.Seconds("wait", argument)));
         ScriptSteps.Register("frames", FramesStep.Create);
         ScriptSteps.Register("until", UntilStep.Create);
         ScriptSteps.Register("expect", ExpectStep.Create);

@@ -194,7 +194,7 @@ public static class InputScriptSteps
             return Failing("drag", "expected { from: [x, y], to: [x, y], seconds: s }");
         }
         var seconds = 0f;
-        if (map.TryGetValue("seconds", out var s) && (!TryFloat(s, out seconds) || seconds < 0f)) return Failing("drag", "seconds must be a number of at least 0");
+        if (map.TryGetValue("seconds", out var s) && (!TryFloat(s, out seconds) || !(seconds >= 0f && seconds <= ScriptArgs.MaxSeconds))) return Failing("drag", $"seconds must be a number from 0 to {ScriptArgs.MaxSeconds}");
         return new DragSteps(from, to, seconds);
     }
 

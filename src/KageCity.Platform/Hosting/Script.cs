@@ -1,6 +1,5 @@
 using System.Globalization;
-using YamlDotNet.Core;
-using YamlDotNet.RepresentationModel;
+using KageCity.Platform.Data;
 
 namespace KageCity.Platform.Hosting;
 
@@ -33,53 +32,38 @@ public sealed class Script
     public string File { get; }
     public IReadOnlyList<ScriptEntry> Steps { get; }
 
+    /// <summary>Reads a script file; a path that is not a regular file (a pipe, a folder) is refused, not waited on.</summary>
     public static Script Load(string path)
     {
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ScriptException(new[] { $"{path}: cannot be read: {e.Message}" });
-        }
+        var errors = new List<DataError>();
+        var text = DataFile.ReadText(path, path, errors);
+        if (text is null) throw new ScriptException(errors.Select(e => e.ToString()).ToArray());
         return Parse(text, path);
     }
 
     public static Script Parse(string text, string file)
     {
-        var yaml = new YamlStream();
-        try
+        var errors = new List<DataError>();
+        var root = YamlTree.Parse(text, file, errors, emptyAllowed: true);
+        if (errors.Count > 0) throw new ScriptException(errors.Select(e => e.ToString()).ToArray());
+        if (root is null or ScalarNode { IsNull: true }) return new Script(file, Array.Empty<ScriptEntry>());
+        if (root is not ListNode list)
         {
-            yaml.Load(new StringReader(text));
-        }
-        catch (YamlException e)
-        {
-            throw new ScriptException(new[] { $"{file}:{e.Start.Line}: not valid YAML: {e.Message}" });
-        }
-        if (yaml.Documents.Count == 0) return new Script(file, Array.Empty<ScriptEntry>());
-        if (yaml.Documents.Count > 1) throw new ScriptException(new[] { $"{file}:{yaml.Documents[1].RootNode.Start.Line}: a script is one YAML document" });
-
-        var root = yaml.Documents[0].RootNode;
-        if (root is YamlScalarNode { Style: ScalarStyle.Plain, Value: "" or "~" or "null" }) return new Script(file, Array.Empty<ScriptEntry>());
-        if (root is not YamlSequenceNode list)
-        {
-            throw new ScriptException(new[] { $"{file}:{root.Start.Line}: a script is a list of steps (lines starting with '- ')" });
+            throw new ScriptException(new[] { $"{file}:{root.Line}: a script is a list of steps (lines starting with '- ')" });
         }
 
         var problems = new List<string>();
         var steps = new List<ScriptEntry>();
-        foreach (var item in list.Children)
+        foreach (var item in list.Items)
         {
-            var line = (int)item.Start.Line;
-            if (item is not YamlMappingNode { Children.Count: 1 } map)
+            var line = item.Line;
+            if (item is not MapNode { Entries.Count: 1 } map)
             {
                 problems.Add($"{file}:{line}: a step is a map with one key, such as '- wait: 1'");
                 continue;
             }
-            var (keyNode, valueNode) = map.Children.First();
-            var key = (keyNode as YamlScalarNode)?.Value ?? "";
+            var (keyNode, valueNode) = map.Entries[0];
+            var key = keyNode.Value;
             try
             {
                 var argument = ToPlain(valueNode);
@@ -99,24 +83,22 @@ public sealed class Script
         return new Script(file, steps);
     }
 
-    /// <summary>A YAML node as the plain data that step factories take.</summary>
-    public static object? ToPlain(YamlNode node) => node switch
+    /// <summary>A data node as the plain data that step factories take.</summary>
+    private static object? ToPlain(DataNode node) => node switch
     {
-        YamlScalarNode scalar => Scalar(scalar),
-        YamlSequenceNode sequence => sequence.Children.Select(ToPlain).ToList(),
-        YamlMappingNode mapping => mapping.Children.ToDictionary(
-            p => (p.Key as YamlScalarNode)?.Value ?? throw new ScriptStepException("map keys must be plain names"),
-            p => ToPlain(p.Value)),
-        _ => throw new ScriptStepException($"unsupported YAML at line {node.Start.Line}"),
+        ScalarNode scalar => Scalar(scalar),
+        ListNode list => list.Items.Select(ToPlain).ToList(),
+        MapNode map => map.Entries.ToDictionary(e => e.Key.Value, e => ToPlain(e.Value)),
+        _ => throw new ScriptStepException($"unsupported YAML at line {node.Line}"),
     };
 
-    private static object? Scalar(YamlScalarNode scalar)
+    private static object? Scalar(ScalarNode scalar)
     {
-        var text = scalar.Value ?? "";
-        if (scalar.Style != ScalarStyle.Plain) return text;
+        var text = scalar.Value;
+        if (!scalar.Plain) return text;
+        if (scalar.IsNull) return null;
         switch (text)
         {
-            case "" or "~" or "null" or "Null" or "NULL": return null;
             case "true" or "True" or "TRUE": return true;
             case "false" or "False" or "FALSE": return false;
         }

@@ -5,6 +5,12 @@ namespace KageCity.Platform.Hosting;
 /// <summary>Reads a step's argument, refusing with a message that says what the step takes.</summary>
 public sealed class ScriptArgs
 {
+    /// <summary>The longest a step may wait or take: an hour of real time. A longer one is a slip of the keyboard, and it would hold a test run for days.</summary>
+    public const double MaxSeconds = 3600;
+
+    /// <summary>The most frames a step may let run: an hour of the headless host's frames.</summary>
+    public const long MaxFrames = (long)(MaxSeconds * 60);
+
     private readonly Dictionary<string, object?> map;
     private readonly string step;
 
@@ -52,6 +58,14 @@ public sealed class ScriptArgs
         double d when d >= 0 && double.IsFinite(d) => d,
         _ => throw new ScriptStepException($"'{what}' needs a number of 0 or more; got {ScriptValues.ToJson(value)}"),
     };
+
+    /// <summary>Seconds of a wait, a timeout or a movement: from 0 to <see cref="MaxSeconds"/>.</summary>
+    public static double Seconds(string what, object? value)
+    {
+        var seconds = SecondsOrNumber(what, value);
+        if (seconds > MaxSeconds) throw new ScriptStepException($"'{what}' takes at most {MaxSeconds} seconds (an hour); got {ScriptValues.ToJson(value)}");
+        return seconds;
+    }
 
     /// <summary>The argument as a non-empty text (a path, a key).</summary>
     public static string Single(string step, object? argument) => argument switch

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using KageCity.Platform.Core;
+using KageCity.Platform.Data;
 
 namespace KageCity.Platform.Preferences;
 
@@ -11,7 +12,9 @@ public enum PreferenceKind { Int, Float, Text }
 /// The player's persistent integers, floats and texts, kept in preferences.json in the data directory.
 /// Writes are visible at once; the file is rewritten atomically (temporary file, flush to disk, rename)
 /// at the end of any frame that changed a value and when the engine shuts down, so a crash or a kill
-/// loses nothing that a frame has finished with.
+/// loses nothing that a frame has finished with. A value the file keeps in another kind's section (a hand
+/// edit, an older game) is read when it converts exactly; otherwise a copy of the file is kept aside
+/// before anything can overwrite it.
 /// </summary>
 public sealed class PreferencesStore : EngineSystem
 {
@@ -28,8 +31,11 @@ public sealed class PreferencesStore : EngineSystem
     private long changes;
     private long savedChanges;
     private long failedChanges = -1;
+    private string? copyKeptAside;
+    private readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
 
-    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? Text);
+    /// <param name="FromFile">Read from the file and not written since, so it may sit in another kind's section.</param>
+    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? Text, bool FromFile = false);
 
     /// <summary>Saves after every other system has had its end of frame, so their writes make the same frame.</summary>
     public override int Order => int.MaxValue / 2;
@@ -54,13 +60,22 @@ public sealed class PreferencesStore : EngineSystem
     // ---- reading ----
 
     public int GetInt(string key, int defaultValue = 0) =>
-        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
+        Read(key, PreferenceKind.Int) is { } e ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
+        Read(key, PreferenceKind.Float) is { } e ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Text ? e.Text! : defaultValue;
+        Read(key, PreferenceKind.Text) is { } e ? e.Text! : defaultValue;
+
+    /// <summary>The value of a key as a kind (int, float or string), read as the typed getters read it; null when it holds none of that kind.</summary>
+    public object? ValueAs(string key, PreferenceKind kind) => Read(key, kind) switch
+    {
+        null => null,
+        { Kind: PreferenceKind.Int } e => e.Int,
+        { Kind: PreferenceKind.Float } e => e.Float,
+        var e => e.Value.Text,
+    };
 
     public bool HasKey(string key) => entries.ContainsKey(key);
 
@@ -92,10 +107,90 @@ public sealed class PreferencesStore : EngineSystem
     private void Put(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (entries.TryGetValue(key, out var old) && old == entry) return;
+        if (entries.TryGetValue(key, out var old))
+        {
+            if (old with { FromFile = false } == entry) return;
+            if (old.FromFile && old.Kind != entry.Kind) KeepCopyAside(key, old, $"it is being replaced by {Describe(entry)}");
+        }
         entries[key] = entry;
         changes++;
     }
+
+    // ---- values kept in another kind's section ----
+
+    /// <summary>
+    /// The entry of a key as the kind asked for. One the file keeps as another kind is converted when that
+    /// loses nothing (floats.EarnedCoins: 500 is 500 coins) and filed under its kind from then on; otherwise
+    /// the file is copied aside and the key reads as the default, so the value survives whatever is written next.
+    /// </summary>
+    private Entry? Read(string key, PreferenceKind kind)
+    {
+        if (!entries.TryGetValue(key, out var e)) return null;
+        if (e.Kind == kind) return e;
+        if (!e.FromFile) return null;
+        if (Convert(e, kind) is { } converted)
+        {
+            Engine.Log.Warning($"Preferences: '{key}' was kept as {Describe(e)} in the {SectionOf(e.Kind)} section; it is read as {Describe(converted)} and kept with the {SectionOf(kind)} from now on.");
+            entries[key] = converted;
+            changes++;
+            return converted;
+        }
+        KeepCopyAside(key, e, $"it is not {Article(kind)} {KindName(kind)}; it reads as the default");
+        return null;
+    }
+
+    private static Entry? Convert(Entry e, PreferenceKind kind)
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        return (e.Kind, kind) switch
+        {
+            (PreferenceKind.Float, PreferenceKind.Int) when float.IsFinite(e.Float) && e.Float == MathF.Round(e.Float) && e.Float >= -2147483648f && (double)e.Float < 2147483648.0
+                => new Entry(kind, (int)e.Float, 0f, null),
+            (PreferenceKind.Text, PreferenceKind.Int) when int.TryParse(e.Text, NumberStyles.AllowLeadingSign, invariant, out var i) && i.ToString(invariant) == e.Text
+                => new Entry(kind, i, 0f, null),
+            (PreferenceKind.Int, PreferenceKind.Float) when (double)(float)e.Int == e.Int
+                => new Entry(kind, 0, e.Int, null),
+            (PreferenceKind.Text, PreferenceKind.Float) when float.TryParse(e.Text, NumberStyles.Float, invariant, out var f) && float.IsFinite(f) && f.ToString(invariant) == e.Text
+                => new Entry(kind, 0, f, null),
+            (PreferenceKind.Int, PreferenceKind.Text) => new Entry(kind, 0, 0f, e.Int.ToString(invariant)),
+            (PreferenceKind.Float, PreferenceKind.Text) when float.IsFinite(e.Float) => new Entry(kind, 0, 0f, e.Float.ToString(invariant)),
+            _ => null,
+        };
+    }
+
+    /// <summary>Copies the file as it was read, once a run, before a value in it can be lost.</summary>
+    private void KeepCopyAside(string key, Entry e, string why)
+    {
+        if (!reportedKeys.Add(key)) return;
+        var what = $"Preferences: '{key}' holds {Describe(e)} in the {SectionOf(e.Kind)} section, and {why}";
+        if (copyKeptAside is null && File.Exists(FilePath)) copyKeptAside = KeepAside(FilePath, copy: true) ?? "";
+        Engine.Log.Warning(copyKeptAside is { Length: > 0 }
+            ? $"{what}; the file as it was read is kept as '{copyKeptAside}'."
+            : $"{what}; the file could not be copied aside.");
+    }
+
+    private static string Describe(Entry e) => e.Kind switch
+    {
+        PreferenceKind.Int => $"the int {e.Int.ToString(CultureInfo.InvariantCulture)}",
+        PreferenceKind.Float => $"the float {e.Float.ToString(CultureInfo.InvariantCulture)}",
+        _ => $"the text \"{e.Text}\"",
+    };
+
+    private static string SectionOf(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => IntSection,
+        PreferenceKind.Float => FloatSection,
+        _ => TextSection,
+    };
+
+    private static string KindName(PreferenceKind kind) => kind switch
+    {
+        PreferenceKind.Int => "int",
+        PreferenceKind.Float => "float",
+        _ => "text",
+    };
+
+    private static string Article(PreferenceKind kind) => kind == PreferenceKind.Int ? "an" : "a";
 
     // ---- the file ----
 
@@ -106,18 +201,14 @@ public sealed class PreferencesStore : EngineSystem
         DeleteAbandonedTemporaryFiles();
         if (!File.Exists(path)) return;
 
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = DataFile.ReadBytes(path, out var problem);
+        if (bytes is null)
         {
             // The first save would replace a file that may hold the player's progress, so it is kept aside too.
-            var kept = KeepAside(path);
+            var kept = KeepAside(path, copy: false);
             Engine.Log.Error(kept is null
-                ? $"Preferences file '{path}' could not be read ({e.Message}); the game starts from defaults."
-                : $"Preferences file '{path}' could not be read ({e.Message}); it was kept as '{kept}' and the game starts from defaults.");
+                ? $"Preferences file '{path}' could not be read ({problem}); the game starts from defaults."
+                : $"Preferences file '{path}' could not be read ({problem}); it was kept as '{kept}' and the game starts from defaults.");
             return;
         }
 
@@ -128,7 +219,7 @@ public sealed class PreferencesStore : EngineSystem
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException)
         {
             entries.Clear();
-            var aside = KeepAside(path);
+            var aside = KeepAside(path, copy: false);
             Engine.Log.Warning(aside is null
                 ? $"Preferences file '{path}' is damaged ({e.Message}) and could not be moved aside; the game starts from defaults."
                 : $"Preferences file '{path}' is damaged ({e.Message}); it was kept as '{aside}' and the game starts from defaults.");
@@ -137,7 +228,10 @@ public sealed class PreferencesStore : EngineSystem
 
     private static void Parse(byte[] bytes, Dictionary<string, Entry> into)
     {
-        using var document = JsonDocument.Parse(bytes);
+        // A byte-order mark is how some editors save UTF-8; it is not damage.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"the top level is {Describe(root)}, not an object");
         foreach (var section in root.EnumerateObject())
@@ -152,7 +246,7 @@ public sealed class PreferencesStore : EngineSystem
             if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section \"{section.Name}\" is {Describe(section.Value)}, not an object");
             foreach (var item in section.Value.EnumerateObject())
             {
-                var entry = ReadEntry(kind, item.Value) ?? throw new FormatException($"\"{item.Name}\" in \"{section.Name}\" is {Describe(item.Value)}");
+                var entry = (ReadEntry(kind, item.Value) ?? throw new FormatException($"\"{item.Name}\" in \"{section.Name}\" is {Describe(item.Value)}")) with { FromFile = true };
                 if (!into.TryAdd(item.Name, entry)) throw new FormatException($"key \"{item.Name}\" appears twice");
             }
         }
@@ -247,7 +341,8 @@ public sealed class PreferencesStore : EngineSystem
         }
     }
 
-    private static string? KeepAside(string path)
+    /// <summary>Moves the file (or copies it) to a new damaged-file name; null when that fails.</summary>
+    private static string? KeepAside(string path, bool copy)
     {
         var dir = Path.GetDirectoryName(path)!;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
@@ -259,7 +354,8 @@ public sealed class PreferencesStore : EngineSystem
             if (File.Exists(aside)) continue;
             try
             {
-                File.Move(path, aside);
+                if (copy) File.Copy(path, aside, overwrite: false);
+                else File.Move(path, aside);
                 return aside;
             }
             catch (IOException) when (File.Exists(aside))

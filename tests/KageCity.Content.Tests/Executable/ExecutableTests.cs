@@ -73,6 +73,21 @@ public sealed class ExecutableOptionTests : IDisposable
         Assert.False(File.Exists(Path.Combine(work.Data, PreferencesStore.FileName)));
     }
 
+    [Theory]
+    [InlineData("- wait: &a [*a]\n", 1, "'*a' is used inside the value of '&a' itself")]
+    [InlineData("- frames: 1\n- {n\n-\n", 2, "not valid YAML")]
+    [InlineData("deep", 1, "the data nests more than 100 levels deep")]
+    [InlineData("- frames: 1\n- wait: 1e9\n", 2, "bad 'wait' step: 'wait' takes at most 3600 seconds")]
+    public void A_hostile_script_exits_2_naming_file_and_line(string yaml, int line, string message)
+    {
+        var script = work.Write("hostile.yaml", yaml == "deep" ? $"- wait: {new string('[', 50_000)}{new string(']', 50_000)}\n" : yaml);
+
+        var exit = GameProcess.Run(work.Path, "--headless", "--data-dir", work.Data, "--script", script);
+
+        Assert.True(exit.Code == 2, exit.ToString());
+        Assert.Contains($"{script}:{line}: {message}", exit.Errors);
+    }
+
     [Fact]
     public void Help_lists_every_option_and_exits_0()
     {
@@ -95,6 +110,20 @@ public sealed class ExecutableRunTests : IDisposable
     private readonly Workspace work = new();
 
     public void Dispose() => work.Dispose();
+
+    [Theory]
+    [InlineData("--script")]
+    [InlineData("--scene-file")]
+    public void A_named_pipe_given_as_a_file_exits_2_without_waiting_for_a_writer(string option)
+    {
+        var pipe = Path.Combine(work.Path, "pipe.yaml");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) mkfifo.WaitForExit();
+
+        var exit = GameProcess.Run(work.Path, "--headless", "--frames", "1", "--data-dir", work.Data, option, pipe);
+
+        Assert.True(exit.Code == 2, exit.ToString());
+        Assert.Contains($"{pipe}: is a named pipe, not a regular file", exit.Errors);
+    }
 
     [Fact]
     public void The_headless_game_runs_scene_3_for_120_frames_and_exits_0()
@@ -134,7 +163,7 @@ public sealed class ExecutableRunTests : IDisposable
         var script = work.Write("kill.yaml", $"""
             - pref: {'{'} set: {PrefKeys.EarnedCoins}, int: 4242 {'}'}
             - pref: {'{'} get: {PrefKeys.EarnedCoins} {'}'}
-            - wait: 100000000
+            - wait: 3600
             """);
         using var game = GameProcess.Start(work.Path, "--headless", "--offline", "--data-dir", work.Data, "--script", script);
 

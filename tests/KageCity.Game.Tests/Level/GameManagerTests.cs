@@ -84,6 +84,22 @@ public sealed class GameManagerTests
     }
 
     [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_wallet_that_is_not_a_finite_number_is_read_as_absent_and_logged(float wallet)
+    {
+        using var level = new LevelFixture(store: s => s.SetFloat(PrefKeys.CashEarned, wallet));
+
+        Assert.Equal("100$", level.TextOf("UIController/HUD/Cash"));
+        Assert.Contains(level.Engine.Log.Snapshot(), l => l.Level == LogLevel.Warning && l.Text.Contains($"'{PrefKeys.CashEarned}'") && l.Text.Contains("not a finite number"));
+
+        level.Manager.AddCash(25f);
+        Assert.Equal("125$", level.TextOf("UIController/HUD/Cash"));
+        Assert.Equal(125f, level.Store.GetFloat(PrefKeys.CashEarned));
+    }
+
+    [Theory]
     [InlineData(30f, 50f, "-20$")]
     [InlineData(0f, 10f, "0$")]
     [InlineData(100f, 20f, "80$")]

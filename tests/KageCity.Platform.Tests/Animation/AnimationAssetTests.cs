@@ -12,7 +12,7 @@ public sealed class AnimationAssetTests : IDisposable
     public static TheoryData<string, string, int, string> BrokenFiles => new()
     {
         {
-            "a misspelt field", "bad.yaml", 4, "unknown field 'speeed'"
+            "a misspelt field", "bad.yaml", 4, "unknown key 'speeed'"
         },
         {
             "a transition to a missing state", "bad.yaml", 7, "no state named Jump"
@@ -21,7 +21,7 @@ public sealed class AnimationAssetTests : IDisposable
             "a condition on an undeclared parameter", "bad.yaml", 9, "names no parameter"
         },
         {
-            "a parameter of no known type", "bad.yaml", 2, "the type 'trigga'"
+            "a parameter of no known type", "bad.yaml", 2, "'trigga' is not a AnimationParameterType"
         },
         {
             "a clip that is not there", "bad.yaml", 6, "clip gone.yaml does not exist"

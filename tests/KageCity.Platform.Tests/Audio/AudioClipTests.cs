@@ -71,9 +71,9 @@ public sealed class AudioClipTests
 
     [Theory]
     [InlineData("duration: 0.2\nlayers:\n  - wave: sine\n    frek: 200\n", 4, "unknown key 'frek'")]
-    [InlineData("duration: 0.2\nlayers:\n  - wave: sine\n    freq: loud\n", 4, "expected a number, found 'loud'")]
-    [InlineData("duration: 0.2\nlayers:\n  - wave: kazoo\n", 3, "unknown value 'kazoo'")]
-    [InlineData("layers:\n  - wave: sine\n", 1, "no duration")]
+    [InlineData("duration: 0.2\nlayers:\n  - wave: sine\n    freq: loud\n", 4, "expected a number, got 'loud'")]
+    [InlineData("duration: 0.2\nlayers:\n  - wave: kazoo\n", 3, "'kazoo' is not a Waveform")]
+    [InlineData("layers:\n  - wave: sine\n", 1, "needs a duration")]
     [InlineData("duration: 0.2\n", 1, "needs a list of layers")]
     [InlineData("duration: 0.2\nlayers:\n  - wave: sine\n    start: 0.5\n", 3, "after the sound ends")]
     [InlineData("duration: 0.2\nlayers:\n  - wave: noise\n    filter: { cutoff: 300 }\n", 4, "needs a type")]

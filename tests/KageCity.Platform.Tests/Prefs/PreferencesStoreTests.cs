@@ -267,4 +267,88 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal(kept, File.Exists(temp));
         Assert.False(store.HasKey("EarnedCoins"));
     }
+
+    // What a hand-edited or foreign file may hold, what the game reads from it, and whether the file is copied aside first.
+    [Theory]
+    [InlineData("\uFEFF{ \"ints\": { \"EarnedCoins\": 500 } }", "EarnedCoins", PreferenceKind.Int, "500", false)]
+    [InlineData("{ \"floats\": { \"EarnedCoins\": 500 } }", "EarnedCoins", PreferenceKind.Int, "500", false)]
+    [InlineData("{ \"texts\": { \"EarnedCoins\": \"500\" } }", "EarnedCoins", PreferenceKind.Int, "500", false)]
+    [InlineData("{ \"ints\": { \"CashEarned\": 125 } }", "CashEarned", PreferenceKind.Float, "125", false)]
+    [InlineData("{ \"texts\": { \"CashEarned\": \"2.5\" } }", "CashEarned", PreferenceKind.Float, "2.5", false)]
+    [InlineData("{ \"ints\": { \"LastRewardTime\": 7 } }", "LastRewardTime", PreferenceKind.Text, "7", false)]
+    [InlineData("{ \"floats\": { \"EarnedCoins\": 500.5 } }", "EarnedCoins", PreferenceKind.Int, "-1", true)]
+    [InlineData("{ \"floats\": { \"EarnedCoins\": 3e9 } }", "EarnedCoins", PreferenceKind.Int, "-1", true)]
+    [InlineData("{ \"floats\": { \"EarnedCoins\": \"NaN\" } }", "EarnedCoins", PreferenceKind.Int, "-1", true)]
+    [InlineData("{ \"texts\": { \"EarnedCoins\": \"lots\" } }", "EarnedCoins", PreferenceKind.Int, "-1", true)]
+    [InlineData("{ \"texts\": { \"CashEarned\": \"1e3\" } }", "CashEarned", PreferenceKind.Float, "-1", true)]
+    [InlineData("{ \"ints\": { \"CashEarned\": 16777217 } }", "CashEarned", PreferenceKind.Float, "-1", true)]
+    public void A_value_in_another_kinds_section_is_read_when_it_converts_exactly_and_otherwise_kept_aside(string content, string key, PreferenceKind kind, string read, bool keptAside)
+    {
+        var path = data.File(PreferencesStore.FileName);
+        File.WriteAllText(path, content);
+        var engine = StartEngine();
+        var store = engine.GetSystem<PreferencesStore>();
+
+        var value = kind switch
+        {
+            PreferenceKind.Int => store.GetInt(key, -1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            PreferenceKind.Float => store.GetFloat(key, -1f).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            _ => store.GetString(key, "-1"),
+        };
+        Assert.Equal(read, value);
+        // The game goes on and writes the key as its own kind, as a level's reward does.
+        switch (kind)
+        {
+            case PreferenceKind.Int: store.SetInt(key, 1); break;
+            case PreferenceKind.Float: store.SetFloat(key, 1f); break;
+            default: store.SetString(key, "1"); break;
+        }
+        engine.Shutdown();
+
+        Assert.Equal(kind, Restart().KindOf(key));
+        var copies = Directory.GetFiles(data.Path, "preferences.damaged-*.json");
+        if (keptAside)
+        {
+            Assert.Equal(content, File.ReadAllText(Assert.Single(copies)));
+            var warning = Assert.Single(engine.Log.Snapshot(), l => l.Level == LogLevel.Warning);
+            Assert.Contains($"'{key}'", warning.Text);
+            Assert.Contains(Path.GetFileName(copies[0]), warning.Text);
+        }
+        else
+        {
+            Assert.Empty(copies);
+            Assert.DoesNotContain(engine.Log.Snapshot(), l => l.Level == LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public void A_value_in_another_kinds_section_that_is_overwritten_unread_is_copied_aside_first()
+    {
+        const string content = "{ \"floats\": { \"EarnedCoins\": 500.5 } }";
+        File.WriteAllText(data.File(PreferencesStore.FileName), content);
+        var engine = StartEngine();
+
+        engine.GetSystem<PreferencesStore>().SetInt("EarnedCoins", 100);
+        engine.Shutdown();
+
+        Assert.Equal(100, Restart().GetInt("EarnedCoins"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(data.Path, "preferences.damaged-*.json"))));
+    }
+
+    [Fact]
+    public void A_preferences_file_that_is_a_named_pipe_is_set_aside_without_waiting_for_a_writer()
+    {
+        var path = data.File(PreferencesStore.FileName);
+        KageCity.Platform.Tests.Data.HostileSceneTests.MakePipe(path);
+
+        var engine = StartEngine();
+        var store = engine.GetSystem<PreferencesStore>();
+        store.SetInt("EarnedCoins", 10);
+        engine.Shutdown();
+
+        var notice = Assert.Single(engine.Log.Snapshot(), l => l.Level == LogLevel.Error);
+        Assert.Contains("is a named pipe", notice.Text);
+        Assert.Single(Directory.GetFiles(data.Path, "preferences.damaged-*.json"));
+        Assert.Equal(10, Restart().GetInt("EarnedCoins"));
+    }
 }

@@ -54,7 +54,7 @@ internal sealed class UntilStep : IScriptStep
     public static IScriptStep Create(object? argument)
     {
         var check = Check.Read("until", argument, "timeout");
-        var timeout = ((Dictionary<string, object?>)argument!).TryGetValue("timeout", out var t) ? ScriptArgs.SecondsOrNumber("until.timeout", t) : DefaultTimeout;
+        var timeout = ((Dictionary<string, object?>)argument!).TryGetValue("timeout", out var t) ? ScriptArgs.Seconds("until.timeout", t) : DefaultTimeout;
         return new UntilStep(check, timeout);
     }
 

@@ -74,13 +74,7 @@ internal sealed class PrefQuery : IScriptQuery
     public object? Evaluate(ScriptContext context)
     {
         var store = context.Engine.GetSystem<PreferencesStore>();
-        var stored = store.KindOf(key);
-        if (stored is null || (kind is not null && kind != stored)) return null;
-        return stored switch
-        {
-            PreferenceKind.Int => store.GetInt(key),
-            PreferenceKind.Float => store.GetFloat(key),
-            _ => store.GetString(key),
-        };
+        // With a type, a value the file keeps as another kind reads as the game would read it.
+        return store.KindOf(key) is { } stored ? store.ValueAs(key, kind ?? stored) : null;
     }
 }

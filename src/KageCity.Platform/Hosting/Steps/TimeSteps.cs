@@ -30,9 +30,12 @@ internal sealed class FramesStep : IScriptStep
 
     private FramesStep(long frames) => this.frames = frames;
 
-    public static IScriptStep Create(object? argument) => argument is long n and >= 0
-        ? new FramesStep(n)
-        : throw new ScriptStepException($"'frames' takes a whole number of 0 or more; got {ScriptValues.ToJson(argument)}");
+    public static IScriptStep Create(object? argument) => argument switch
+    {
+        long n and >= 0 and <= ScriptArgs.MaxFrames => new FramesStep(n),
+        long n and > ScriptArgs.MaxFrames => throw new ScriptStepException($"'frames' takes at most {ScriptArgs.MaxFrames} (an hour of frames); got {n}"),
+        _ => throw new ScriptStepException($"'frames' takes a whole number of 0 or more; got {ScriptValues.ToJson(argument)}"),
+    };
 
     public bool Advance(ScriptContext context) => ++calls >= frames;
 }
