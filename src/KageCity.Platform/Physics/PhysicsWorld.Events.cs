@@ -22,9 +22,8 @@ namespace KageCity.Platform.Physics;
 /// the trigger volumes of pedestrian nodes). Colliders of one rigid body never meet each other.
 ///
 /// Events go to every behaviour of each collider's object and, for a collider on a child of a rigid body, of the
-/// body's object too (a hit volume on a hand reports on the hand and on the character). As in the engine the game
-/// was designed for, disabled behaviours hear them too, so that they can switch themselves on; inactive and
-/// destroyed objects hear nothing.
+/// body's object too (a hit volume on a hand reports on the hand and on the character). Disabled behaviours hear
+/// them too, so that they can switch themselves on; inactive and destroyed objects hear nothing.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
