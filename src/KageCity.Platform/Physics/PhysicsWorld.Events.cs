@@ -59,6 +59,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> stirred = new();
     private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> visitCachedPair;
     private long[] pairKeys = new long[64];
+
+    /// <summary>Trigger pairs tested by shape so far (a pair nobody hears is never tested).</summary>
+    internal long TriggerTests { get; private set; }
     private int[] pairOrder = new int[64];
     private List<PhysicsPair> sortScratch = new();
 
@@ -157,6 +160,7 @@ public sealed partial class PhysicsWorld
         if (first.RigidBody == second.RigidBody) return;
         if (!Heard(first.Collider, second.Collider, EventInterest.Triggers)) return;
         if (JBoundingBox.Disjoint(first.WorldBoundingBox, second.WorldBoundingBox)) return;
+        TriggerTests++;
         if (!ShapeOverlap.Test(first, second)) return;
         AddPair(first.Collider, second.Collider, PairKind.Trigger, Vector3.Zero, Vector3.Zero, Vector3.Zero);
     }

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         world = new World();
+        // The persistent manifold gathers a resting box's corners over a few steps by itself; the extra points
+        // Jitter would add at every step cost a fifth of its contact search for upright capsules that never need them.
+        world.EnableAuxiliaryContactPoints = false;
         world.BroadPhaseFilter = new SolidPairFilter();
         world.DynamicTree.Filter = MayPair;
         visitCachedPair = VisitCachedPair;
