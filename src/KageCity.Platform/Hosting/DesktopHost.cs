@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using KageCity.Platform.Core;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Rendering;
@@ -17,6 +18,10 @@ public sealed class DesktopHost : Host
     private bool open;
     private bool? focused;
     private bool paused;
+    private long nextFrameDue;
+
+    /// <summary>Frames per second the window keeps to; 0 runs frames as fast as they compute.</summary>
+    public int TargetFramesPerSecond { get; set; } = 60;
 
     public DesktopHost(Engine engine) : base(engine) { }
 
@@ -32,7 +37,9 @@ public sealed class DesktopHost : Host
         open = true;
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The host keeps the pace itself (AfterFrame), so that drawing can be timed apart from waiting.
+        Raylib.SetTargetFPS(0);
+        nextFrameDue = Stopwatch.GetTimestamp();
         // The interface is drawn over the 3D picture through the renderer's overlay hook (captures included).
         Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UiSystem>());
         Engine.GetSystem<Audio.AudioSystem>().UseSoundDevice();
@@ -55,6 +62,22 @@ public sealed class DesktopHost : Host
         if (!display.StartsWith(':')) return true;
         var number = display[1..].Split('.')[0];
         return File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    protected override void AfterFrame()
+    {
+        if (TargetFramesPerSecond <= 0) return;
+        nextFrameDue += Stopwatch.Frequency / TargetFramesPerSecond;
+        var now = Stopwatch.GetTimestamp();
+        // A frame that ran long starts the pace again from now rather than rushing to catch up.
+        if (nextFrameDue < now)
+        {
+            nextFrameDue = now;
+            return;
+        }
+        var seconds = (double)(nextFrameDue - now) / Stopwatch.Frequency;
+        if (seconds > 0.002) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+        while (Stopwatch.GetTimestamp() < nextFrameDue) Thread.SpinWait(64);
     }
 
     protected override bool ShouldClose() => !open || Raylib.WindowShouldClose();

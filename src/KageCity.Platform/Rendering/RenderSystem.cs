@@ -69,8 +69,12 @@ public sealed partial class RenderSystem : EngineSystem
         ReadWindowSize();
     }
 
+    /// <summary>How long the last frame's drawing took, the swap to the screen included.</summary>
+    public TimeSpan LastDrawTime { get; private set; }
+
     protected internal override void Render()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncStaticBatches();
 
         for (var i = 0; i < world.Cameras.Count; i++)
@@ -86,6 +90,7 @@ public sealed partial class RenderSystem : EngineSystem
         Raylib.BeginDrawing();
         DrawFrame(view, world.ScreenWidth, world.ScreenHeight, countCalls: true);
         Raylib.EndDrawing();
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     protected internal override void Shutdown()
