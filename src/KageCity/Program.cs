@@ -95,7 +95,7 @@ internal static class Launcher
         }
         else
         {
-            var desktop = new DesktopHost(engine);
+            var desktop = new DesktopHost(engine) { AntiAliasing = options.AntiAliasing };
             try
             {
                 desktop.Open("KageCity");
