@@ -110,7 +110,7 @@ public sealed class EnemyAI : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        var inReach = nma is not null && nma.RemainingDistance <= nma.StoppingDistance;
+        var inReach = nma is { WithinStoppingDistance: true };
         if (inReach && playerDetected)
         {
             if (wms is not null) Aim();

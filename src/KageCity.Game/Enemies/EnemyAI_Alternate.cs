@@ -188,7 +188,7 @@ public sealed partial class EnemyAI_Alternate : Behaviour
     protected override void OnPhysicsStep()
     {
         if (nma is not { IsActiveAndEnabled: true }) return;
-        var inReach = nma.RemainingDistance <= nma.StoppingDistance;
+        var inReach = nma.WithinStoppingDistance;
         if (inReach && playerDetected)
         {
             switch (Current_Attack_Type)

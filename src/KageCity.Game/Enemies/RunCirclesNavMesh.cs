@@ -49,7 +49,7 @@ public sealed class RunCirclesNavMesh : Behaviour
 
     protected override void OnPhysicsStep()
     {
-        if (nma is null || triggerHit || !(nma.RemainingDistance <= nma.StoppingDistance)) return;
+        if (nma is null || triggerHit || !nma.WithinStoppingDistance) return;
         triggerHit = true;
         var last = waypoint.Length - 1;
         if (repeatWaypoints)

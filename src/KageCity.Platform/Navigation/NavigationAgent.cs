@@ -134,6 +134,12 @@ public sealed class NavigationAgent : Behaviour
         }
     }
 
+    /// <summary>
+    /// The remaining distance is at most the stopping distance, give or take the little an agent stops short
+    /// of it: braking to a halt at the stopping distance leaves it a hair's breadth further, and that is there.
+    /// </summary>
+    public bool WithinStoppingDistance => RemainingDistance <= StoppingDistance + ArrivalSlack;
+
     /// <summary>The path from the agent's position through the corners still ahead to the end; empty without a path.</summary>
     public IReadOnlyList<Vector3> PathCorners => cornerList ??= new CornerList(this);
 
