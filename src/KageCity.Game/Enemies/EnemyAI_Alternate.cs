@@ -137,11 +137,13 @@ public sealed partial class EnemyAI_Alternate : Behaviour
         EquipByAttackType();
     }
 
-    // Asleep, the enemy costs nothing: no steering, no path, no animation, a body that physics does not move.
+    // Asleep, the enemy costs next to nothing: no steering, no path, no animation, a body that physics does not
+    // move. The locomotion goes off too, since waking switches it back on with the others.
     private void FallAsleep()
     {
         if (GetComponent<Rigidbody>() is { } body) body.IsKinematic = true;
         if (GetComponent<SteeringComponent>() is { } steering) steering.Enabled = false;
+        if (GetComponent<LocomotionComponent>() is { } locomotion) locomotion.Enabled = false;
         if (nma is not null) nma.Enabled = false;
         if (animator is not null) animator.Enabled = false;
     }

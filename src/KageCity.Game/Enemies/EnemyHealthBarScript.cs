@@ -1,5 +1,6 @@
 using System.Numerics;
 using KageCity.Platform.Core;
+using KageCity.Platform.Rendering;
 
 namespace KageCity.Game.Enemies;
 
@@ -23,6 +24,10 @@ public sealed class EnemyHealthBarScript : Behaviour
     // The dark back of the bar, a sibling named "Frame"; it faces the camera with the bar but keeps its size.
     private Transform? frame;
 
+    private Transform? facedCamera;
+    private int facedCameraVersion;
+    private int facedBarVersion;
+
     protected override void OnStart()
     {
         myTransform = Transform;
@@ -41,11 +46,10 @@ public sealed class EnemyHealthBarScript : Behaviour
         }
         health = hm?.health ?? 0;
         guu = new Vector3(Fraction(health), 1f, 1f);
-        Show(guu);
     }
 
-    // The Part's step runs at the physics rate; the picture follows the health the frame it changes, so a
-    // hit shows on the bar at once and the bar keeps facing a camera that moved this frame.
+    // The bar is drawn from the health as it is when the frame ends, not as the last physics step saw it, so a
+    // hit shows on the bar in the frame it lands; and it faces the camera as the camera stands for the picture.
     protected override void OnLateFrame()
     {
         if (hm is null || health <= 0) return;
@@ -54,17 +58,22 @@ public sealed class EnemyHealthBarScript : Behaviour
 
     private float Fraction(int value) => maxHealth > 0 ? (float)value / maxHealth : 0f;
 
+    // Nothing is written unless something changed: a bar over a standing enemy seen by a still camera costs nothing.
     private void Show(Vector3 scale)
     {
         var bar = myTransform ?? Transform;
-        bar.LocalScale = scale;
+        if (bar.LocalScale != scale) bar.LocalScale = scale;
         // The camera in use wins over the one found at start: a level switches from its overview camera to the player's.
-        var camera = KageCity.Platform.Rendering.Camera.Current?.Transform ?? mainCam?.Transform;
+        var camera = Camera.Current?.Transform ?? mainCam?.Transform;
         if (camera is null) return;
+        if (camera == facedCamera && camera.Version == facedCameraVersion && bar.Version == facedBarVersion) return;
         var toCamera = camera.Position - bar.Position;
         if (toCamera.LengthSquared() < 1e-6f) return;
         var facing = Maths.LookRotation(toCamera);
         bar.Rotation = facing;
         if (frame is not null) frame.Rotation = facing;
+        facedCamera = camera;
+        facedCameraVersion = camera.Version;
+        facedBarVersion = bar.Version;
     }
 }

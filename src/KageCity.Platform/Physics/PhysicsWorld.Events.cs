@@ -19,7 +19,9 @@ namespace KageCity.Platform.Physics;
 /// bodies to sleep and then stops reporting their pairs, which would let a crate at rest "leave" its delivery zone.
 /// A pair counts when at least one side moves with a rigid body (kinematic counts); two static colliders never
 /// report, so scenery does not keep zones busy. Two triggers meet each other (the player's sight sphere sweeps over
-/// the trigger volumes of pedestrian nodes). Colliders of one rigid body never meet each other.
+/// the trigger volumes of pedestrian nodes). Colliders of one rigid body never meet each other. A kinematic body
+/// at rest (an enemy asleep) is not searched again: its pairs with statics and other resting bodies are kept, and
+/// moving bodies report their pairs with it.
 ///
 /// Events go to every behaviour of each collider's object and, for a collider on a child of a rigid body, of the
 /// body's object too (a hit volume on a hand reports on the hand and on the character). As in the engine the game
@@ -59,17 +61,48 @@ public sealed partial class PhysicsWorld
     {
         currentPairs.Clear();
         var sink = new ProxySink { Items = stepProxies };
+        for (var i = 0; i < bodies.Count; i++) bodies[i].Resting = IsResting(bodies[i]);
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            var attached = body.Attached;
-            for (var j = 0; j < attached.Count; j++) FindTriggerPairs(attached[j], ref sink);
+            if (!body.Resting)
+            {
+                var attached = body.Attached;
+                for (var j = 0; j < attached.Count; j++) FindTriggerPairs(attached[j], ref sink);
+                body.SearchedVersion = body.Transform.Version;
+                body.SearchedAttachedEpoch = body.AttachedEpoch;
+                body.SearchedStaticEpoch = staticEpoch;
+            }
             if (body.Body!.MotionType == MotionType.Dynamic) FindContacts(body.Body);
         }
+        KeepRestingPairs();
         SortPairs(currentPairs);
         RemoveDuplicates(currentPairs);
         CompareWithPrevious();
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
+    }
+
+    // A kinematic body that neither it nor its colliders moved since they were last searched, while no static
+    // collider changed: a body standing asleep. Its colliders are not searched again; what it touches cannot
+    // have changed, except through moving bodies, which find it themselves.
+    private bool IsResting(Rigidbody body) =>
+        body.IsKinematicInWorld && !body.ChildMoved
+        && body.Transform.Version == body.SearchedVersion
+        && body.AttachedEpoch == body.SearchedAttachedEpoch
+        && body.SearchedStaticEpoch == staticEpoch;
+
+    /// <summary>The trigger pairs of the last step between resting bodies, or a resting body and a static collider, still hold.</summary>
+    private void KeepRestingPairs()
+    {
+        for (var i = 0; i < previousPairs.Count; i++)
+        {
+            var pair = previousPairs[i];
+            if (pair.Kind != PairKind.Trigger) continue;
+            if (pair.First.Shape is not { } first || pair.Second.Shape is not { } second) continue;
+            if (first.Owner is null && second.Owner is null) continue;
+            if (first.Owner is { Resting: false } || second.Owner is { Resting: false }) continue;
+            currentPairs.Add(pair);
+        }
     }
 
     private void FindTriggerPairs(Collider collider, ref ProxySink sink)
@@ -84,8 +117,8 @@ public sealed partial class PhysicsWorld
             var otherCollider = other.Collider;
             if (!shape.Trigger && !other.Trigger) continue;
             if (other.RigidBody == shape.RigidBody) continue;
-            // Two moving colliders find each other; the one with the lower id reports the pair.
-            if (other.Owner is not null && otherCollider.Id < collider.Id) continue;
+            // Two moving colliders find each other; the one with the lower id reports the pair, unless it rests.
+            if (other.Owner is { Resting: false } && otherCollider.Id < collider.Id) continue;
             var otherBox = other.WorldBoundingBox;
             if (JBoundingBox.Disjoint(box, otherBox)) continue;
             if (!ShapeOverlap.Test(shape, other)) continue;

@@ -32,6 +32,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private readonly List<Collider> pending = new();
     private int nextColliderId = 1;
 
+    // Bumped whenever a static collider joins, leaves, moves or changes shape: resting bodies search again then.
+    private int staticEpoch;
+
     public PhysicsWorld()
     {
         world = new World();
@@ -173,6 +176,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             owner.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             collider.Slot = owner.Attached.Count;
             owner.Attached.Add(collider);
+            owner.AttachedEpoch++;
             owner.MassDirty = true;
             if (!collider.IsTrigger) owner.Body.SetActivationState(true);
         }
@@ -188,6 +192,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.Orientation = transform.Rotation;
             collider.Slot = staticColliders.Count;
             staticColliders.Add(collider);
+            staticEpoch++;
         }
         shape.Form = form;
         shape.Scale = scale;
@@ -205,12 +210,14 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             RemoveAt(owner.Attached, collider.Slot, static (c, slot) => c.Slot = slot);
             if (body is not null && owner.Body == body) body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.AttachedEpoch++;
             owner.MassDirty = true;
         }
         else
         {
             RemoveAt(staticColliders, collider.Slot, static (c, slot) => c.Slot = slot);
             if (body is not null) world.Remove(body);
+            staticEpoch++;
         }
         collider.Slot = -1;
     }
@@ -281,6 +288,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (!moved && shape.Form == collider.Form && shape.Trigger == collider.IsTrigger) continue;
             if (Reshape(collider, shape, transform, null) || !moved) continue;
             shape.Version = transform.Version;
+            staticEpoch++;
             var body = shape.RigidBody!;
             body.Position = transform.Position;
             body.Orientation = transform.Rotation;
@@ -307,6 +315,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Shapes on a body's children follow the children (an animated hand carries its hit volume).</summary>
     private void FollowBodyColliders(Rigidbody body)
     {
+        body.ChildMoved = false;
         var attached = body.Attached;
         for (var j = attached.Count - 1; j >= 0; j--)
         {
@@ -315,6 +324,10 @@ public sealed partial class PhysicsWorld : EngineSystem
             var transform = collider.Transform;
             if (Reshape(collider, shape, transform, body)) continue;
             if (collider.SceneObject == body.SceneObject) continue;
+            // Neither the child nor anything above it has moved since its last step (a hand that is not animated).
+            if (transform.Version == shape.Version) continue;
+            shape.Version = transform.Version;
+            body.ChildMoved = true;
             RelativePose(transform, body.Transform, out var position, out var rotation);
             if (Vector3.DistanceSquared(position, shape.RelativePosition) < 1e-10f &&
                 MathF.Abs(Quaternion.Dot(rotation, shape.RelativeRotation)) > 1f - 1e-6f) continue;

@@ -38,6 +38,17 @@ public sealed class Rigidbody : Behaviour
     // The velocity going into the last world step: what a contact reports, since the step has already resolved it.
     internal Vector3 VelocityBeforeStep;
 
+    // The trigger-pair search (PhysicsWorld.Events): a kinematic body that has not moved, nor its colliders, since
+    // its colliders were last searched, while no static collider changed, keeps the pairs it had.
+    internal int AttachedEpoch;
+    internal bool ChildMoved;
+    internal bool Resting;
+    internal int SearchedVersion = -1;
+    internal int SearchedAttachedEpoch = -1;
+    internal int SearchedStaticEpoch = -1;
+
+    internal bool IsKinematicInWorld => Body is not null && appliedKinematic;
+
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private Vector3 pendingVelocityChange;
@@ -164,6 +175,9 @@ public sealed class Rigidbody : Behaviour
         movePosition = null;
         moveRotation = null;
         moved = driven = false;
+        AttachedEpoch = 0;
+        ChildMoved = Resting = false;
+        SearchedVersion = SearchedAttachedEpoch = SearchedStaticEpoch = -1;
     }
 
     // A body of no mass (bad data) weighs one unit rather than flying off at the first touch.
