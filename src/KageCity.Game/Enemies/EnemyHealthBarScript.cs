@@ -52,7 +52,7 @@ public sealed class EnemyHealthBarScript : Behaviour
     // hit shows on the bar in the frame it lands; and it faces the camera as the camera stands for the picture.
     protected override void OnLateFrame()
     {
-        if (hm is null || health <= 0) return;
+        if (hm is null) return;
         Show(new Vector3(Fraction(Math.Max(hm.health, 0)), 1f, 1f));
     }
 
