@@ -42,6 +42,7 @@ public sealed class EnemyHealthBarScript : Behaviour
         if (health <= 0)
         {
             SceneObject.Destroy(SceneObject);
+            if (frame is not null) SceneObject.Destroy(frame.SceneObject);
             return;
         }
         health = hm?.health ?? 0;
