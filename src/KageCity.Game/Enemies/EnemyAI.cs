@@ -165,7 +165,7 @@ public sealed class EnemyAI : Behaviour
         {
             if (showBlood) HitIntake.Bleed(bloodParticle, Transform);
             hm.health -= damage;
-            HitIntake.PlayHitSound(SceneObject, getHitAudio);
+            HitIntake.Feel(SceneObject, getHitAudio);
         }
         if (hm.health > 0) return;
 

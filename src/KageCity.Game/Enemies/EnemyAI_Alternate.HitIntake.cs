@@ -22,7 +22,7 @@ public sealed partial class EnemyAI_Alternate
         {
             if (showBlood) HitIntake.Bleed(bloodParticle, Transform);
             hm.health -= damage;
-            HitIntake.PlayHitSound(SceneObject, getHitAudio);
+            HitIntake.Feel(SceneObject, getHitAudio);
         }
         if (hm.health > 0)
         {

@@ -41,7 +41,14 @@ internal static class HitIntake
         copy.SetActive(true);
     }
 
-    public static void PlayHitSound(SceneObject body, AudioClip[]? clips)
+    /// <summary>A blow that took health: the hit sound, and the flash and freeze of the body when it has them.</summary>
+    public static void Feel(SceneObject body, AudioClip[]? clips)
+    {
+        PlayHitSound(body, clips);
+        body.GetComponent<HitFlash>()?.Flash();
+    }
+
+    private static void PlayHitSound(SceneObject body, AudioClip[]? clips)
     {
         if (clips is not { Length: > 0 }) return;
         var clip = clips[GameRandom.Range(0, clips.Length)];

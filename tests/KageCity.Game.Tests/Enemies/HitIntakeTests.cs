@@ -58,7 +58,7 @@ public sealed class HitIntakeTests
         using var yard = new EnemyFixture(Family);
 
         Hit(yard, member, damage);
-        yard.Frames(8);
+        yard.Frames(15);
 
         Assert.Equal(health, yard.Health(member));
         Assert.Equal(dead, IsDead(yard, member));
@@ -218,5 +218,22 @@ public sealed class HitIntakeTests
         var copy = Assert.Single(copies);
         Assert.True(Vector3.Distance(body + new Vector3(0f, 0.1f, 0f), copy.Transform.Position) < 1e-3f);
         Assert.Equal(90f, copy.Transform.EulerAngles.Y, 1);
+    }
+
+    [Fact]
+    public void A_blow_that_lands_freezes_the_body_for_a_moment_and_flashes_it_then_gives_it_back_its_colours()
+    {
+        using var yard = new EnemyFixture(Family);
+        var chest = yard.Get<KageCity.Platform.Rendering.MeshRenderer>("Thug/Hips/Spine/Chest/Mesh");
+        var colour = chest.Colour;
+        var animator = yard.Get<KageCity.Platform.Animation.AnimationController>("Thug");
+
+        Hit(yard, "Thug", 10, showBlood: false);
+
+        Assert.NotEqual(colour, chest.Colour);
+        Assert.Equal(0f, animator.Speed);
+        yard.Seconds(0.2);
+        Assert.Equal(colour, chest.Colour);
+        Assert.Equal(1f, animator.Speed);
     }
 }
