@@ -269,4 +269,88 @@ public sealed class EnemyBrainTests
         Assert.True(yard.RunUntil(() => yard.Get<EnemyAI_Alternate>("Thug").isDead, 2));
         Assert.Equal(1, yard.Manager.enemiesDefeated);
     }
+
+    [Theory]
+    [InlineData("Thug")]
+    [InlineData("Brawler")]
+    [InlineData("Civilian")]
+    public void Re_hit_protection_holds_for_four_tenths_of_a_second(string who)
+    {
+        using var yard = new EnemyFixture("""
+              - template: templates/enemies/hand_to_hand.yaml
+                name: Thug
+                transform: { position: [-4, 0, 8] }
+              - template: templates/enemies/brawler.yaml
+                name: Brawler
+                transform: { position: [0, 0, 8] }
+                components:
+                  - EnemyAI: { gameManager: GameManager }
+              - template: templates/enemies/civilian.yaml
+                name: Civilian
+                transform: { position: [4, 0, 8] }
+                components:
+                  - NPCScript: { gameManager: GameManager, safePoints: [Civilian] }
+            """);
+        var obj = yard.Object(who);
+        Func<bool> canBeHit = obj.GetComponent<EnemyAI_Alternate>() is { } a ? () => a.canBeHit
+            : obj.GetComponent<EnemyAI>() is { } b ? () => b.canBeHit : () => obj.GetComponent<NPCScript>()!.canBeHit;
+        obj.SendMessage("SetCanBeHit");
+
+        Assert.False(canBeHit());
+        yard.Seconds(0.38);
+        Assert.False(canBeHit());
+        yard.Seconds(0.05);
+        Assert.True(canBeHit());
+    }
+
+    [Fact]
+    public void Tapping_an_enemy_turns_the_player_to_face_it()
+    {
+        using var yard = new EnemyFixture("""
+              - template: templates/enemies/hand_to_hand.yaml
+                name: Thug
+                transform: { position: [4, 0, 6] }
+              - name: Eye
+                transform: { position: [0, 2, -6] }
+                components: [ Camera ]
+            """);
+        var camera = yard.Get<KageCity.Platform.Rendering.Camera>("Eye");
+        var point = camera.WorldToScreenPoint(new Vector3(4f, 1f, 6f));
+
+        Assert.Equal("Thug", yard.Engine.GetSystem<KageCity.Platform.Input.InputSystem>().Tap(new Vector2(point.X, point.Y))?.Name);
+
+        var facing = yard.Object("Player").Transform.Forward;
+        Assert.True(Vector3.Dot(facing, Vector3.Normalize(new Vector3(4f, 0f, 6f))) > 0.999f);
+    }
+
+    [Fact]
+    public void A_melee_enemy_carrying_two_weapons_shows_both_and_fights_with_the_later_one()
+    {
+        using var yard = new EnemyFixture("""
+              - template: templates/enemies/melee_weapon.yaml
+                name: Enforcer
+                transform: { position: [0, 0, 8] }
+                overrides:
+                  Hips/Spine/Chest/RightUpperArm/RightLowerArm/RightHand:
+                    children:
+                      - name: Pipe
+                        active: false
+                        components:
+                          - BoxCollider: { IsTrigger: true, Size: [0.1, 1, 0.1] }
+                          - HitCheck: { Attack_Type: MeleeWeapon, hasWeapon: true, Weapon_Attack_Range: 1.8, MeleeWeapon_Animation: [SwingB, SwingA], eai: Enforcer, HitObjectTags: [Player], damage: 20 }
+                      - name: Knife
+                        active: false
+                        components:
+                          - HitCheck: { Attack_Type: MeleeWeapon, hasWeapon: false, Weapon_Attack_Range: 0.5, eai: Enforcer }
+            """);
+        const string hand = "Enforcer/Hips/Spine/Chest/RightUpperArm/RightLowerArm/RightHand";
+
+        var weapons = yard.Get<MeleeWeapons>("Enforcer");
+        Assert.Equal(new[] { "Baton", "Pipe" }, weapons.AvailableMeleeWeapon.Select(w => w.Name));
+        Assert.True(yard.Object(hand + "/Baton").ActiveSelf);
+        Assert.True(yard.Object(hand + "/Pipe").ActiveSelf);
+        Assert.False(yard.Object(hand + "/Knife").ActiveSelf);
+        Assert.Equal("Pipe", weapons.Current_Equipped_Weapon!.Name);
+        Assert.Equal(1.8f, yard.Get<NavigationAgent>("Enforcer").StoppingDistance);
+    }
 }

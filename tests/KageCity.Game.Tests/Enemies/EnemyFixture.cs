@@ -54,6 +54,7 @@ internal sealed class EnemyFixture : IDisposable
         });
         Host = new HeadlessHost(Engine);
         Engine.LoadFileImmediately(scene);
+        Assert.Equal("yard", Engine.ActiveScene.Name);
         Frames(1);
     }
 
