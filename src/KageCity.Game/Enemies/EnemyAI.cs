@@ -181,10 +181,7 @@ public sealed class EnemyAI : Behaviour
         }
         // From here on every lethal call repeats the steps, also after the first death.
         HitIntake.SetActiveDue(disableobject, disableAfter, numberOfEnemies4, false, gameManager);
-        HitIntake.DisarmHand(forearm);
-        animator?.SetBool(P.Dead, true);
-        HitIntake.StopBody(SceneObject, this, nma);
-        s = HitIntake.HideFromRadar(SceneObject);
+        s = HitIntake.LayDown(this, forearm, animator, nma);
         CallLater(nameof(Disable), HitIntake.DeactivateDelay);
     }
 

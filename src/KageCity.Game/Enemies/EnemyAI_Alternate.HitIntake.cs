@@ -43,10 +43,7 @@ public sealed partial class EnemyAI_Alternate
             if (gameManager is not null && gameManager.enemiesDefeated == NoKilled) NoOfKilled.Invoke();
             ThisKilled.Invoke();
         }
-        HitIntake.DisarmHand(rightforearm);
-        animator?.SetBool(P.Dead, true);
-        HitIntake.StopBody(SceneObject, this, nma);
-        s = HitIntake.HideFromRadar(SceneObject);
+        s = HitIntake.LayDown(this, rightforearm, animator, nma);
         CallLater(nameof(Disable), HitIntake.DeactivateDelay);
     }
 

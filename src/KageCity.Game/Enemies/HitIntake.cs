@@ -95,8 +95,20 @@ internal static class HitIntake
     private static int Condition<T>(T[]? conditions, int i) where T : struct, Enum =>
         conditions is not null && i < conditions.Length ? Convert.ToInt32(conditions[i]) : int.MinValue;
 
+    /// <summary>
+    /// The end of a lethal hit: the arm's hit volume goes off, "Dead" lays the body down, the body stops and the
+    /// radar stops showing it. Returns the sprite renderers found under the body.
+    /// </summary>
+    public static SpriteRenderer[] LayDown(Behaviour brain, SceneObject? arm, AnimationController? animator, NavigationAgent? agent)
+    {
+        DisarmHand(arm);
+        animator?.SetBool(EnemyNames.Parameters.Dead, true);
+        StopBody(brain.SceneObject, brain, agent);
+        return HideFromRadar(brain.SceneObject);
+    }
+
     /// <summary>The arm's hit volume and its collider go off, so a dead hand strikes nothing.</summary>
-    public static void DisarmHand(SceneObject? arm)
+    private static void DisarmHand(SceneObject? arm)
     {
         if (arm is null) return;
         if (arm.GetComponent<BoxCollider>() is { } box) box.Enabled = false;
@@ -108,7 +120,7 @@ internal static class HitIntake
     /// steering, capsule and rigid body away first): the waypoint walker, the steering, the agent's speed, the
     /// capsule, the brain, the rigid body (kinematic), the agent.
     /// </summary>
-    public static void StopBody(SceneObject body, Behaviour brain, NavigationAgent? agent)
+    private static void StopBody(SceneObject body, Behaviour brain, NavigationAgent? agent)
     {
         if (body.GetComponent<RunCirclesNavMesh>() is { } walker) walker.Enabled = false;
         if (body.GetComponent<SteeringComponent>() is { } steering) steering.Enabled = false;
@@ -120,7 +132,7 @@ internal static class HitIntake
     }
 
     /// <summary>The radar stops showing the body. Returns the sprite renderers found under it.</summary>
-    public static SpriteRenderer[] HideFromRadar(SceneObject body)
+    private static SpriteRenderer[] HideFromRadar(SceneObject body)
     {
         var sprites = body.GetComponentsInChildren<SpriteRenderer>(includeInactive: true).ToArray();
         foreach (var sprite in sprites)

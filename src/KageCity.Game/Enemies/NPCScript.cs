@@ -176,9 +176,7 @@ public sealed class NPCScript : Behaviour
         HitIntake.InstantiateDue(instantiateObject, instantiateAfter, numberOfEnemies1, Transform, gameManager);
         HitIntake.SetActiveDue(enableObject, enableAfter, numberOfEnemies2, true, gameManager);
         HitIntake.SetActiveDue(disableobject, disableAfter, numberOfEnemies4, false, gameManager);
-        animator?.SetBool(P.Dead, true);
-        HitIntake.StopBody(SceneObject, this, nma);
-        s = HitIntake.HideFromRadar(SceneObject);
+        s = HitIntake.LayDown(this, null, animator, nma);
     }
 
     /// <summary>For animation events: a hit that kills outright.</summary>
