@@ -27,7 +27,7 @@ internal sealed class EnemyFixture : IDisposable
             transform: { position: [0, 1, 0] }
             components:
               - ThirdPersonController
-              - CapsuleCollider: { Radius: 0.35, Height: 2 }
+              - CapsuleCollider: { Radius: 0.45, Height: 2 }
               - Rigidbody: { IsKinematic: true }
           - name: GameManager
             components:
