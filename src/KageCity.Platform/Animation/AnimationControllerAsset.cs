@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using YamlDotNet.RepresentationModel;
 
@@ -35,6 +36,26 @@ internal sealed class StateDefinition
     public int[] TrackJoints = Array.Empty<int>();
     public int RootJoint = -1;
     public TransitionDefinition[] Transitions = Array.Empty<TransitionDefinition>();
+
+    /// <summary>The clips of a blend state, or null for a state of one clip.</summary>
+    public BlendMotion[]? Blend;
+
+    /// <summary>The float parameters that place a blend state's point: X, and Y for a blend in two dimensions (-1 for none).</summary>
+    public int BlendX = -1;
+    public int BlendY = -1;
+}
+
+/// <summary>One clip of a blend state, at its place among the others.</summary>
+internal sealed class BlendMotion
+{
+    public required AnimationClip Clip;
+    public Vector2 At;
+    public float Speed = 1f;
+    public int[] TrackJoints = Array.Empty<int>();
+    public int RootJoint = -1;
+
+    /// <summary>Seconds of one pass of this clip at its speed.</summary>
+    public float PassLength => Clip.Length / MathF.Max(Speed, 1e-3f);
 }
 
 internal sealed class LayerDefinition
@@ -241,10 +262,10 @@ public sealed class AnimationControllerAsset
             foreach (var node in stateList.Children)
             {
                 if (reader.Map(node, "a state") is not { } stateMap) continue;
-                if (ReadState(reader, stateMap, name, states) is { } state)
+                if (ReadState(reader, asset, stateMap, name, states) is { } state)
                 {
                     states.Add(state);
-                    if (state.Clip is { } clip)
+                    foreach (var clip in ClipsOf(state))
                     {
                         foreach (var joint in clip.Joints)
                         {
@@ -281,36 +302,20 @@ public sealed class AnimationControllerAsset
         return layer;
     }
 
-    private static StateDefinition? ReadState(AssetReader reader, YamlMappingNode map, string layerName, List<StateDefinition> earlier)
+    private static StateDefinition? ReadState(AssetReader reader, AnimationControllerAsset asset, YamlMappingNode map, string layerName, List<StateDefinition> earlier)
     {
         string? name = null;
         AnimationClip? clip = null;
+        YamlNode? blendNode = null;
         bool? loop = null;
         var speed = 1f;
-        foreach (var (key, value) in reader.Fields(map, "state", "name", "clip", "speed", "loop"))
+        foreach (var (key, value) in reader.Fields(map, "state", "name", "clip", "blend", "speed", "loop"))
         {
             switch (key)
             {
                 case "name": name = reader.Text(value, "the state name"); break;
-                case "clip":
-                    if (reader.Text(value, "clip") is { } clipPath)
-                    {
-                        var full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(reader.File) ?? ".", clipPath));
-                        if (Path.IsPathRooted(clipPath) || !AnimationAssets.IsInside(full, AnimationAssets.ClipRoot(reader.File)))
-                        {
-                            reader.Fail(value, $"clip {clipPath} must be a path inside the content folder, relative to this file");
-                        }
-                        else if (!System.IO.File.Exists(full))
-                        {
-                            reader.Fail(value, $"clip {clipPath} does not exist (looked for {full})");
-                        }
-                        else
-                        {
-                            clip = AnimationAssets.LoadClip(full, out var clipErrors);
-                            reader.AddErrors(clipErrors);
-                        }
-                    }
-                    break;
+                case "clip": clip = ReadClip(reader, value); break;
+                case "blend": blendNode = value; break;
                 case "speed":
                     if (reader.Float(value, "speed", out var s))
                     {
@@ -338,7 +343,7 @@ public sealed class AnimationControllerAsset
             reader.Fail(map, $"layer {layerName} has two states named {name}");
             return null;
         }
-        return new StateDefinition
+        var state = new StateDefinition
         {
             Name = name,
             Clip = clip,
@@ -346,6 +351,117 @@ public sealed class AnimationControllerAsset
             Loop = loop ?? clip?.Loop ?? false,
             Length = clip?.Length ?? 1f,
         };
+        if (blendNode is not null)
+        {
+            if (clip is not null) reader.Fail(blendNode, $"state {name} has both a clip and a blend; give one of them");
+            // A blend keeps its clips in step: its clock runs in passes (one pass is 1), at the pace of the clips it shows.
+            state.Loop = loop ?? true;
+            state.Length = 1f;
+            ReadBlend(reader, asset, blendNode, state);
+        }
+        return state;
+    }
+
+    private static AnimationClip? ReadClip(AssetReader reader, YamlNode value)
+    {
+        if (reader.Text(value, "clip") is not { } clipPath) return null;
+        var full = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(reader.File) ?? ".", clipPath));
+        if (Path.IsPathRooted(clipPath) || !AnimationAssets.IsInside(full, AnimationAssets.ClipRoot(reader.File)))
+        {
+            reader.Fail(value, $"clip {clipPath} must be a path inside the content folder, relative to this file");
+            return null;
+        }
+        if (!System.IO.File.Exists(full))
+        {
+            reader.Fail(value, $"clip {clipPath} does not exist (looked for {full})");
+            return null;
+        }
+        var clip = AnimationAssets.LoadClip(full, out var clipErrors);
+        reader.AddErrors(clipErrors);
+        return clip;
+    }
+
+    /// <summary>
+    /// blend: { x: Parameter, y: Parameter, clips: [ { clip: clips/walk.yaml, at: [0, 0.5], speed: 1 }, ... ] }
+    /// (y and the second number of at are left out for a blend along one parameter).
+    /// </summary>
+    private static void ReadBlend(AssetReader reader, AnimationControllerAsset asset, YamlNode node, StateDefinition state)
+    {
+        if (reader.Map(node, "blend") is not { } map) return;
+        YamlNode? clipsNode = null;
+        foreach (var (key, value) in reader.Fields(map, "blend", "x", "y", "clips"))
+        {
+            switch (key)
+            {
+                case "x": state.BlendX = BlendParameter(reader, asset, value); break;
+                case "y": state.BlendY = BlendParameter(reader, asset, value); break;
+                case "clips": clipsNode = value; break;
+            }
+        }
+        if (!map.Children.ContainsKey(new YamlScalarNode("x"))) reader.Fail(map, $"blend of state {state.Name} needs x: the float parameter it blends by");
+        var dimensions = state.BlendY >= 0 || map.Children.ContainsKey(new YamlScalarNode("y")) ? 2 : 1;
+        var motions = new List<BlendMotion>();
+        if (clipsNode is null) reader.Fail(map, $"blend of state {state.Name} needs clips");
+        else if (reader.Sequence(clipsNode, "clips") is { } list)
+        {
+            foreach (var item in list.Children)
+            {
+                if (reader.Map(item, "a blend clip") is not { } entry) continue;
+                AnimationClip? clip = null;
+                Vector2? at = null;
+                var speed = 1f;
+                foreach (var (key, value) in reader.Fields(entry, "blend clip", "clip", "at", "speed"))
+                {
+                    switch (key)
+                    {
+                        case "clip": clip = ReadClip(reader, value); break;
+                        case "at": at = BlendPoint(reader, value, dimensions); break;
+                        case "speed":
+                            if (reader.Float(value, "speed", out var s))
+                            {
+                                if (s <= 0f) reader.Fail(value, "a blend clip's speed must be above 0");
+                                else speed = s;
+                            }
+                            break;
+                    }
+                }
+                if (!entry.Children.ContainsKey(new YamlScalarNode("clip"))) reader.Fail(entry, "a blend clip needs clip: a clip file");
+                if (!entry.Children.ContainsKey(new YamlScalarNode("at"))) reader.Fail(entry, dimensions == 1 ? "a blend clip needs at: its value of x" : "a blend clip needs at: [x, y]");
+                if (clip is null || at is null) continue;
+                if (motions.Any(m => m.At == at.Value)) reader.Fail(entry, $"two clips of the blend of state {state.Name} sit at the same place");
+                motions.Add(new BlendMotion { Clip = clip, At = at.Value, Speed = speed });
+            }
+            if (list.Children.Count == 0) reader.Fail(clipsNode, $"blend of state {state.Name} needs at least one clip");
+        }
+        state.Blend = motions.ToArray();
+    }
+
+    private static int BlendParameter(AssetReader reader, AnimationControllerAsset asset, YamlNode node)
+    {
+        if (reader.Text(node, "a blend parameter") is not { } name) return -1;
+        var index = asset.ParameterIndex(name);
+        if (index < 0) reader.Fail(node, $"blend parameter {name} is not declared under parameters");
+        else if (asset.Parameters[index].Type != AnimationParameterType.Float) reader.Fail(node, $"blend parameter {name} must be a float");
+        else return index;
+        return -1;
+    }
+
+    private static Vector2? BlendPoint(AssetReader reader, YamlNode node, int dimensions)
+    {
+        if (dimensions == 1 && node is YamlScalarNode)
+            return reader.Float(node, "at", out var x) ? new Vector2(x, 0f) : null;
+        if (node is YamlSequenceNode { Children.Count: 2 } pair && dimensions == 2
+            && reader.Float(pair.Children[0], "at", out var px) && reader.Float(pair.Children[1], "at", out var py))
+            return new Vector2(px, py);
+        reader.Fail(node, dimensions == 1 ? "at is one number, the clip's value of x" : "at is [x, y], the clip's values of the two parameters");
+        return null;
+    }
+
+    private static IEnumerable<AnimationClip> ClipsOf(StateDefinition state)
+    {
+        if (state.Clip is { } clip) yield return clip;
+        if (state.Blend is null) yield break;
+        foreach (var motion in state.Blend) yield return motion.Clip;
     }
 
     private static void ReadTransition(AssetReader reader, AnimationControllerAsset asset, YamlMappingNode map, LayerDefinition layer,
@@ -472,10 +588,19 @@ public sealed class AnimationControllerAsset
 
     private static void BindJoints(StateDefinition state, List<string> jointNames)
     {
+        if (state.Blend is not null)
+        {
+            foreach (var motion in state.Blend) (motion.TrackJoints, motion.RootJoint) = JointsOf(motion.Clip, jointNames);
+        }
         if (state.Clip is not { } clip) return;
-        state.TrackJoints = new int[clip.RotationTrackCount];
-        for (var t = 0; t < state.TrackJoints.Length; t++) state.TrackJoints[t] = jointNames.IndexOf(clip.Joints[t]);
-        state.RootJoint = clip.HasRootOffset ? jointNames.IndexOf(clip.Joints[clip.RootTrackJoint]) : -1;
+        (state.TrackJoints, state.RootJoint) = JointsOf(clip, jointNames);
+    }
+
+    private static (int[] Tracks, int Root) JointsOf(AnimationClip clip, List<string> jointNames)
+    {
+        var tracks = new int[clip.RotationTrackCount];
+        for (var t = 0; t < tracks.Length; t++) tracks[t] = jointNames.IndexOf(clip.Joints[t]);
+        return (tracks, clip.HasRootOffset ? jointNames.IndexOf(clip.Joints[clip.RootTrackJoint]) : -1);
     }
 
     private static bool[] ReadMask(AssetReader reader, YamlMappingNode layerNode, List<string> jointNames)

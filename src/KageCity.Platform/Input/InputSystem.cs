@@ -168,6 +168,9 @@ public sealed class InputSystem : EngineSystem
     /// <summary>An on-screen button holds its virtual button from pointer down to pointer up.</summary>
     public void HoldOnScreen(string name) => onScreenHolds[ButtonId(name)]++;
 
+    /// <summary>Whether an on-screen button holds this button now (the touch controls, rather than a key or a pad).</summary>
+    public bool IsHeldOnScreen(InputName button) => onScreenHolds[(int)button] > 0;
+
     public void ReleaseOnScreen(string name)
     {
         var id = ButtonId(name);

@@ -23,6 +23,16 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Top walking speed in metres per second.</summary>
     public float Speed = 3.5f;
 
+    /// <summary>The character's full run in metres per second, which <see cref="SpeedShare"/> is a share of.</summary>
+    public float RunSpeed = CharacterSpeed.DefaultRunSpeed;
+
+    /// <summary>The top speed as a share of the run speed: 1 runs, 0.8 and 0.5 go slower (see <see cref="CharacterSpeed"/>).</summary>
+    public float SpeedShare
+    {
+        get => CharacterSpeed.Share(Speed, RunSpeed);
+        set => Speed = CharacterSpeed.MetresPerSecond(value, RunSpeed);
+    }
+
     /// <summary>How fast the agent speeds up and brakes, in metres per second per second. It turns onto each new leg at once.</summary>
     public float Acceleration = 8f;
 
