@@ -44,12 +44,16 @@ public sealed class ThirdPersonCamera : Behaviour
     public float WallRadius = 0.22f;
 
     /// <summary>Pulled in closer than this to the orbited point, the character is hidden.</summary>
-    public float HideTargetDistance = 0.7f;
+    public float HideTargetDistance = 0.35f;
 
-    /// <summary>With a target locked on: the pitch, the seconds to turn toward it, and how far from the character toward it the camera looks.</summary>
-    public float LockOnPitch = 12f;
+    /// <summary>
+    /// With a target locked on: the pitch, the seconds to turn toward it, how far from the character toward it
+    /// the camera looks, and how far the camera moves to the side, so that the character does not hide the target.
+    /// </summary>
+    public float LockOnPitch = 16f;
     public float LockOnTurnTime = 0.18f;
-    public float LockOnFocus = 0.55f;
+    public float LockOnFocus = 0.7f;
+    public float LockOnShoulder = 0.8f;
 
     /// <summary>The layers that pull the camera in: everything but people.</summary>
     public int CollisionMask = Layers.DefaultRaycastMask & ~Layers.Mask("Player", "Enemy");
@@ -62,9 +66,15 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>How far the camera is from the orbited point now.</summary>
     public float CurrentDistance { get; private set; }
 
+    /// <summary>Something stands between the character and where the camera would be, and it has pulled the camera in.</summary>
+    public bool IsPulledIn => CurrentDistance < Distance - PulledInSlack;
+
+    private const float PulledInSlack = 0.05f;
+
     private ThirdPersonController? controller;
     private Vector3 pivot;
     private bool placed;
+    private float shoulder;
     private readonly List<Renderer> hidden = new();
 
     protected internal override void OnStart()
@@ -147,7 +157,9 @@ public sealed class ThirdPersonCamera : Behaviour
     private void Place(float dt)
     {
         var rotation = Maths.Euler(Pitch, Yaw, 0f);
-        var back = -Vector3.Transform(Vector3.UnitZ, rotation);
+        var locked = controller?.LockOnTarget;
+        if (dt > 0f) shoulder = Damp(shoulder, locked is null ? 0f : LockOnShoulder, LockOnTurnTime, dt);
+        var back = Maths.Normalised(-Vector3.Transform(Vector3.UnitZ, rotation) * Distance + Vector3.Transform(Vector3.UnitX, rotation) * shoulder);
         var room = Distance;
         var world = Engine!.GetSystem<PhysicsWorld>();
         if (world.SphereCast(pivot, WallRadius, back, out var hit, Distance, CollisionMask) && !hit.Transform.IsChildOf(Target!))
@@ -157,7 +169,7 @@ public sealed class ThirdPersonCamera : Behaviour
         // In at once, out slowly.
         CurrentDistance = room < CurrentDistance || dt <= 0f ? room : Damp(CurrentDistance, room, EaseOutTime, dt);
         var position = pivot + back * CurrentDistance;
-        if (controller?.LockOnTarget is { } target)
+        if (locked is { } target)
         {
             var focus = Vector3.Lerp(pivot, target.Position + Vector3.UnitY * PivotHeight, LockOnFocus);
             var look = focus - position;

@@ -49,6 +49,8 @@ public sealed partial class ThirdPersonController
     private bool crouchedShape;
     private bool grounded;
     private Collider? ground;
+    // Where the ground stood at the point the capsule last touched it.
+    private float groundHeight;
     private readonly List<Penetration> penetrations = new();
 
     /// <summary>What the character stands on, or null in the air.</summary>
@@ -75,7 +77,7 @@ public sealed partial class ThirdPersonController
         if (Sweep(position, -Vector3.UnitY, StartSnapDistance + Skin, out var floor) && Walkable(floor.Normal))
         {
             position.Y -= MathF.Max(0f, floor.Distance - Skin);
-            SetGround(floor.Collider);
+            SetGround(floor);
             lastGroundedTime = Engine.Clock.Time;
         }
         Transform.Position = position;
@@ -100,10 +102,11 @@ public sealed partial class ThirdPersonController
         ground = null;
     }
 
-    private void SetGround(Collider collider)
+    private void SetGround(in RaycastHit floor)
     {
         grounded = true;
-        ground = collider;
+        ground = floor.Collider;
+        groundHeight = floor.Point.Y;
     }
 
     private bool Walkable(Vector3 normal) => normal.Y >= MathF.Cos(SlopeLimit * Maths.Deg2Rad);
@@ -206,21 +209,41 @@ public sealed partial class ThirdPersonController
         var start = position;
         var across = Maths.Flat(move);
         var lift = StepHeight;
-        if (Sweep(position, Vector3.UnitY, StepHeight + Skin, out var ceiling)) lift = MathF.Max(0f, ceiling.Distance - Skin);
+        // Under a low ceiling the lift leaves twice the skin clear, so that the move across does not graze it.
+        if (Sweep(position, Vector3.UnitY, StepHeight + Skin, out var ceiling)) lift = MathF.Max(0f, ceiling.Distance - 2f * Skin);
         position.Y += lift;
-        Slide(ref position, across);
+        var liftedVelocity = velocity;
+        if (Slide(ref position, across, ref liftedVelocity) && lift > 0f)
+        {
+            // Stopped while lifted: a low ceiling ahead (a beam to crouch under) may let the move through at the height it was.
+            var level = start;
+            var levelVelocity = velocity;
+            Slide(ref level, across, ref levelVelocity);
+            var way = Maths.Normalised(across);
+            if (Vector3.Dot(level - start, way) > Vector3.Dot(position - start, way) + 1e-5f)
+            {
+                position = level;
+                velocity = levelVelocity;
+                Probe(ref position, StepHeight);
+                return;
+            }
+        }
+        velocity = liftedVelocity;
         var reach = lift + StepHeight + MathF.Max(0f, -move.Y);
-        if (Sweep(position, -Vector3.UnitY, reach + Skin, out var floor) && IsFloor(floor, position))
+        var found = Sweep(position, -Vector3.UnitY, reach + Skin, out var floor);
+        // A step counts from the ground the character stood on: the round foot coming to rest on the edge of
+        // something higher must not lift it a little each frame until it is up.
+        if (found && IsFloor(floor, position) && floor.Point.Y - groundHeight <= StepHeight + Skin)
         {
             position.Y -= MathF.Max(0f, floor.Distance - Skin);
-            SetGround(floor.Collider);
+            SetGround(floor);
             return;
         }
-        if (floor.HasHit)
+        if (found)
         {
-            // Too steep to stand on: it is a wall at the foot, slid along at the height the character was.
+            // Too steep or too high to stand on: it is a wall at the foot, slid along at the height the character was.
             position = start;
-            Slide(ref position, across);
+            Slide(ref position, across, ref velocity);
         }
         else
         {
@@ -229,32 +252,35 @@ public sealed partial class ThirdPersonController
         Probe(ref position, StepHeight);
     }
 
-    /// <summary>Horizontal collide and slide: a wall stops the part of the move into it, the rest goes along it.</summary>
-    private void Slide(ref Vector3 position, Vector3 move)
+    /// <summary>Horizontal collide and slide: a wall stops the part of the move into it, the rest goes along it. True when it met something.</summary>
+    private bool Slide(ref Vector3 position, Vector3 move, ref Vector3 velocityAfter)
     {
         var remaining = move;
+        var met = false;
         for (var i = 0; i < MaxSlides; i++)
         {
             var length = remaining.Length();
-            if (length < 1e-6f) return;
+            if (length < 1e-6f) return met;
             var direction = remaining / length;
             if (!Sweep(position, direction, length + Skin, out var hit))
             {
                 position += remaining;
-                return;
+                return met;
             }
+            met = true;
             var travel = MathF.Max(0f, hit.Distance - Skin);
             position += direction * travel;
             remaining -= direction * travel;
             // Only the wall's facing on the ground plan counts, so that a slide never lifts the character.
             var normal = Maths.Flat(hit.Normal);
-            if (normal.LengthSquared() < 1e-6f) return;
+            if (normal.LengthSquared() < 1e-6f) return true;
             normal = Vector3.Normalize(normal);
             remaining -= normal * Vector3.Dot(remaining, normal);
-            velocity -= normal * MathF.Min(0f, Vector3.Dot(velocity, normal));
+            velocityAfter -= normal * MathF.Min(0f, Vector3.Dot(velocityAfter, normal));
             // Into a corner: what is left would go back the way it came.
-            if (Vector3.Dot(remaining, move) <= 0f) return;
+            if (Vector3.Dot(remaining, move) <= 0f) return true;
         }
+        return met;
     }
 
     /// <summary>The whole move through the air: walls slide, ceilings stop the rise, the first floor lands it.</summary>
@@ -277,7 +303,7 @@ public sealed partial class ThirdPersonController
             var normal = hit.Normal;
             if (velocity.Y <= 0f && IsFloor(hit, position))
             {
-                SetGround(hit.Collider);
+                SetGround(hit);
                 remaining = Maths.Flat(remaining);
             }
             else if (normal.Y > -0.3f && !Walkable(normal) && normal.Y < 0.3f)
@@ -299,14 +325,14 @@ public sealed partial class ThirdPersonController
         if (Sweep(position, -Vector3.UnitY, distance + Skin, out var floor) && IsFloor(floor, position))
         {
             position.Y -= MathF.Max(0f, floor.Distance - Skin);
-            SetGround(floor.Collider);
+            SetGround(floor);
             return;
         }
         if (!floor.HasHit && FloorUnderMiddle(position, out var surface))
         {
             // The capsule sank into the floor (the sweep starts inside it and so does not see it): put it back on top.
             position.Y = surface.Point.Y + Skin;
-            SetGround(surface.Collider);
+            SetGround(surface);
             return;
         }
         LeaveGround();

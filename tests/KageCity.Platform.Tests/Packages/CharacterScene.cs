@@ -1,8 +1,11 @@
+using System.Collections;
 using System.Numerics;
+using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
 using KageCity.Platform.Input;
 using KageCity.Platform.Packages;
 using KageCity.Platform.Physics;
+using KageCity.Platform.UI;
 
 namespace KageCity.Platform.Tests.Packages;
 
@@ -38,6 +41,44 @@ internal sealed class CharacterScene : IDisposable
     public ScriptedInputSource Keys => Engine.GetSystem<InputSystem>().Scripted;
     public Vector3 Position => Player.Transform.Position;
 
+    /// <summary>The shipped animation controller of the player, on the player (no rig: only its states and parameters count here).</summary>
+    public AnimationController Animate()
+    {
+        var animator = Player.AddComponent<AnimationController>();
+        animator.Controller = "animation/player.yaml";
+        return animator;
+    }
+
+    /// <summary>A character HUD: health bar, damage flash, stamina bar and the fading message, as the level's HUD has them.</summary>
+    public vHUDController Hud()
+    {
+        var canvas = Engine.ActiveScene.CreateObject("Hud");
+        canvas.AddComponent<Canvas>();
+        var bar = Engine.ActiveScene.CreateObject("Health", canvas.Transform);
+        var hud = bar.AddComponent<vHUDController>();
+        hud.Health_Filler = Engine.ActiveScene.CreateObject("Fill", bar.Transform).AddComponent<Image>();
+        hud.Health_Filler.Fill = FillMethod.Horizontal;
+        hud.damageImage = Engine.ActiveScene.CreateObject("Damage", canvas.Transform).AddComponent<Image>();
+        hud.damageImage.Enabled = false;
+        hud.StaminaFiller = Engine.ActiveScene.CreateObject("Stamina", canvas.Transform).AddComponent<Image>();
+        hud.StaminaFiller.Fill = FillMethod.Horizontal;
+        var message = Engine.ActiveScene.CreateObject("Message", canvas.Transform);
+        hud.FadingText = message.AddComponent<Text>();
+        message.SetActive(false);
+        return hud;
+    }
+
+    /// <summary>An object named GameManager that writes down the level-failed sequences started on it.</summary>
+    public LevelFailedLog GameManager() => Engine.ActiveScene.CreateObject("GameManager").AddComponent<LevelFailedLog>();
+
+    /// <summary>A melee system on the player whose attacks cost the given stamina.</summary>
+    public MeleeFixture Melee(float cost = 10f)
+    {
+        var melee = Player.AddComponent<MeleeFixture>();
+        melee.Cost = cost;
+        return melee;
+    }
+
     public SceneObject Box(string name, Vector3 centre, Vector3 size, Vector3? euler = null)
     {
         var obj = Engine.ActiveScene.CreateObject(name);
@@ -70,6 +111,18 @@ internal sealed class CharacterScene : IDisposable
         Run(1);
     }
 
+    /// <summary>Runs frames until the condition holds (or the limit), returning the seconds it took.</summary>
+    public double RunUntil(Func<bool> condition, double limit = 10)
+    {
+        var frames = 0;
+        while (!condition() && frames * Frame < limit)
+        {
+            Run(1);
+            frames++;
+        }
+        return frames * Frame;
+    }
+
     public void Dispose()
     {
         var thrown = Engine.Log.ExceptionCount;
@@ -77,4 +130,25 @@ internal sealed class CharacterScene : IDisposable
         Engine.Shutdown();
         if (thrown > 0) throw new InvalidOperationException("A callback threw: " + texts);
     }
+}
+
+internal sealed class LevelFailedLog : Behaviour
+{
+    public readonly List<int> Delays = new();
+
+    public IEnumerator LevelFailed(int delay)
+    {
+        Delays.Add(delay);
+        yield break;
+    }
+}
+
+internal sealed class MeleeFixture : Behaviour, IMeleeManager
+{
+    public float Cost = 10f;
+    public int Drops;
+
+    public float AttackStaminaCost => Cost;
+    public float AttackRecoveryDelay => 0.5f;
+    public void DropWeapons() => Drops++;
 }
