@@ -53,7 +53,7 @@ public sealed class ThirdPersonCamera : Behaviour
     public float LockOnPitch = 16f;
     public float LockOnTurnTime = 0.18f;
     public float LockOnFocus = 0.7f;
-    public float LockOnShoulder = 0.8f;
+    public float LockOnShoulder = 1.2f;
 
     /// <summary>The layers that pull the camera in: everything but people.</summary>
     public int CollisionMask = Layers.DefaultRaycastMask & ~Layers.Mask("Player", "Enemy");
