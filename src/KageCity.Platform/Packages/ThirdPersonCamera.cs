@@ -23,10 +23,10 @@ public sealed class ThirdPersonCamera : Behaviour
     /// <summary>The character followed; without one, the object tagged "Player" when the camera starts.</summary>
     public Transform? Target;
 
-    public float Distance = 3.6f;
+    public float Distance = 4f;
 
     /// <summary>Height of the orbited point above the character's feet.</summary>
-    public float PivotHeight = 1.6f;
+    public float PivotHeight = 1.55f;
 
     /// <summary>Pitch in degrees, positive looking down: where it starts, and its limits.</summary>
     public float StartPitch = 14f;

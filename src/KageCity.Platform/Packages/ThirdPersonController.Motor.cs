@@ -43,6 +43,7 @@ public sealed partial class ThirdPersonController
     public int CollisionMask = Layers.DefaultRaycastMask;
 
     private CapsuleCollider? capsule;
+    private Rigidbody? body;
     private PhysicsWorld? world;
     private float standingHeight;
     private float standingCenterY;
@@ -63,6 +64,7 @@ public sealed partial class ThirdPersonController
     private void WakeMotor()
     {
         capsule = GetComponent<CapsuleCollider>();
+        body = GetComponent<Rigidbody>();
         if (capsule is null) return;
         standingHeight = capsule.Height;
         standingCenterY = capsule.Center.Y;
@@ -86,6 +88,7 @@ public sealed partial class ThirdPersonController
     private void CopyMotor()
     {
         capsule = null;
+        body = null;
         world = null;
         grounded = false;
         ground = null;
@@ -107,6 +110,7 @@ public sealed partial class ThirdPersonController
         grounded = true;
         ground = floor.Collider;
         groundHeight = floor.Point.Y;
+        Touched(floor.Collider, floor.Point, floor.Normal);
     }
 
     private bool Walkable(Vector3 normal) => normal.Y >= MathF.Cos(SlopeLimit * Maths.Deg2Rad);
@@ -153,6 +157,17 @@ public sealed partial class ThirdPersonController
         return world!.SweepCapsule(bottom, top, Radius, direction, distance, CollisionMask, Transform, out hit);
     }
 
+    /// <summary>Something the capsule was stopped by, stood on or pushed out of: the physics world reports it as a contact.</summary>
+    private void Touched(Collider other, Vector3 point, Vector3 normal)
+    {
+        if (body is not { Touches: var touches } || capsule is null) return;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].Other == other) return;
+        }
+        touches.Add(new Rigidbody.Touch(capsule, other, point, normal));
+    }
+
     private void ApplyCrouchShape()
     {
         if (crouch == crouchedShape) return;
@@ -178,6 +193,7 @@ public sealed partial class ThirdPersonController
     private void MoveBody(float dt, float now)
     {
         ApplyCrouchShape();
+        body?.Touches.Clear();
         var wasGrounded = grounded;
         var move = velocity * dt;
         var pieces = Math.Clamp((int)MathF.Ceiling(move.Length() / MathF.Max(Radius, 0.05f)), 1, MaxPieces);
@@ -268,6 +284,7 @@ public sealed partial class ThirdPersonController
                 return met;
             }
             met = true;
+            Touched(hit.Collider, hit.Point, hit.Normal);
             var travel = MathF.Max(0f, hit.Distance - Skin);
             position += direction * travel;
             remaining -= direction * travel;
@@ -297,6 +314,7 @@ public sealed partial class ThirdPersonController
                 position += remaining;
                 break;
             }
+            Touched(hit.Collider, hit.Point, hit.Normal);
             var travel = MathF.Max(0f, hit.Distance - Skin);
             position += direction * travel;
             remaining -= direction * travel;
@@ -360,6 +378,7 @@ public sealed partial class ThirdPersonController
                 if (penetrations[j].Depth > deepest.Depth) deepest = penetrations[j];
             }
             position += deepest.Normal * (deepest.Depth + Skin * 0.5f);
+            Touched(deepest.Collider, position, deepest.Normal);
             velocity -= deepest.Normal * MathF.Min(0f, Vector3.Dot(velocity, deepest.Normal));
         }
     }

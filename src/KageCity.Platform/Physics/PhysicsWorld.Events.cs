@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
             var attached = body.Attached;
             for (var j = 0; j < attached.Count; j++) FindTriggerPairs(attached[j], ref sink);
             if (body.Body!.MotionType == MotionType.Dynamic) FindContacts(body.Body);
+            else if (body.Touches.Count > 0) AddTouches(body);
         }
         SortPairs(currentPairs);
         RemoveDuplicates(currentPairs);
@@ -110,6 +111,18 @@ public sealed partial class PhysicsWorld
             var normal = -(Vector3)point.Normal;
             var relative = VelocityBefore(arbiter.Body2) - VelocityBefore(arbiter.Body1);
             AddPair(first.Collider, second.Collider, PairKind.Contact, position, normal, relative);
+        }
+    }
+
+    /// <summary>The touches a self-moving kinematic body reported, as contacts of its colliders that are still in the world.</summary>
+    private void AddTouches(Rigidbody body)
+    {
+        var touches = body.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (touch.Own.Shape is null || touch.Other.Shape is null || touch.Other.IsTrigger) continue;
+            AddPair(touch.Own, touch.Other, PairKind.Contact, touch.Point, touch.Normal, -body.VelocityBeforeStep);
         }
     }
 

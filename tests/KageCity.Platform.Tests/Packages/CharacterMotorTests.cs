@@ -239,4 +239,22 @@ public sealed class CharacterMotorTests
         var stopped = scene.RunUntil(() => scene.Controller.Velocity.Length() < 0.01f);
         Assert.InRange(stopped, 0.0, 0.07);
     }
+
+    [Fact]
+    public void What_the_capsule_runs_into_is_reported_as_a_contact_while_it_keeps_touching_and_parts_when_it_leaves()
+    {
+        using var scene = new CharacterScene();
+        var barrier = scene.Box("You can't go that way.", new Vector3(0f, 1.25f, 3.3f), new Vector3(6f, 2.5f, 0.6f));
+        var heard = scene.Player.AddComponent<KageCity.Platform.Tests.Physics.PhysicsLog>();
+        scene.Run(2);
+        Assert.Equal(new[] { "touch Ground" }, heard.Lines);
+
+        scene.Push(0f, 1f, 1);
+        Assert.Equal(new[] { "touch Ground", "touch " + barrier.Name }, heard.Lines);
+        Assert.True(heard.Contacts[^1].Normal.Z < -0.9f);
+
+        scene.Push(0f, -1f, 0.5);
+        Assert.Equal("part " + barrier.Name, heard.Lines[^1]);
+        Assert.Equal(1, heard.Count("touch " + barrier.Name));
+    }
 }
