@@ -52,7 +52,7 @@ public sealed class ThirdPersonCamera : Behaviour
     /// </summary>
     public float LockOnPitch = 16f;
     public float LockOnTurnTime = 0.18f;
-    public float LockOnFocus = 0.7f;
+    public float LockOnFocus = 0.6f;
     public float LockOnShoulder = 1.2f;
 
     /// <summary>The layers that pull the camera in: everything but people.</summary>

@@ -109,6 +109,6 @@ public sealed class ThirdPersonCameraTests
         var target = camera.WorldToScreenPoint(enemy.Transform.Position + new Vector3(0f, 1.7f, 0f), size);
         Assert.True(target.Z > 0f && target.X is > 0f and < 1024f && target.Y is > 0f and < 576f);
         Assert.True(player.Y < size.Y * 0.55f, $"player {player} target {target}");
-        Assert.True(MathF.Abs(player.X - target.X) > 100f, $"player {player} target {target}");
+        Assert.True(MathF.Abs(player.X - target.X) > 80f, $"player {player} target {target}");
     }
 }
