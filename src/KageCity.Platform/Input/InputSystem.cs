@@ -168,7 +168,7 @@ public sealed class InputSystem : EngineSystem
     /// <summary>An on-screen button holds its virtual button from pointer down to pointer up.</summary>
     public void HoldOnScreen(string name) => onScreenHolds[ButtonId(name)]++;
 
-    /// <summary>Whether an on-screen button holds this button now (the touch controls, rather than a key or a pad).</summary>
+    /// <summary>An on-screen control holds the button now (the player is on the touch controls).</summary>
     public bool IsHeldOnScreen(InputName button) => onScreenHolds[(int)button] > 0;
 
     public void ReleaseOnScreen(string name)

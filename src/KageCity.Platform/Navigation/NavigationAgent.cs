@@ -23,15 +23,12 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Top walking speed in metres per second.</summary>
     public float Speed = 3.5f;
 
-    /// <summary>The character's full run in metres per second, which <see cref="SpeedShare"/> is a share of.</summary>
-    public float RunSpeed = CharacterSpeed.DefaultRunSpeed;
-
-    /// <summary>The top speed as a share of the run speed: 1 runs, 0.8 and 0.5 go slower (see <see cref="CharacterSpeed"/>).</summary>
-    public float SpeedShare
-    {
-        get => CharacterSpeed.Share(Speed, RunSpeed);
-        set => Speed = CharacterSpeed.MetresPerSecond(value, RunSpeed);
-    }
+    /// <summary>
+    /// The character's full run speed in metres per second, one per character template. The game gives every
+    /// navigation speed as a share of it (0.5 walks, 0.8 chases, 1 runs): <see cref="SpeedShare"/> turns a share
+    /// into metres per second through <see cref="CharacterSpeed"/>, as the character controller does.
+    /// </summary>
+    public float RunSpeed = 3.5f;
 
     /// <summary>How fast the agent speeds up and brakes, in metres per second per second. It turns onto each new leg at once.</summary>
     public float Acceleration = 8f;
@@ -103,6 +100,13 @@ public sealed class NavigationAgent : Behaviour
     {
         get => hasDestination ? destination : Transform.Position;
         set => SetDestination(value);
+    }
+
+    /// <summary>The top speed as a share of the character's full run speed; setting it sets <see cref="Speed"/>.</summary>
+    public float SpeedShare
+    {
+        get => CharacterSpeed.Share(Speed, RunSpeed);
+        set => Speed = CharacterSpeed.MetresPerSecond(value, RunSpeed);
     }
 
     /// <summary>While true the agent keeps its path but does not move.</summary>

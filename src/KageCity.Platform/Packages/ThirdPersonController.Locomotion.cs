@@ -348,8 +348,7 @@ public sealed partial class ThirdPersonController
         var melee = MeleeManager!;
         if (PlayerControlled)
         {
-            var onScreen = Engine!.GetSystem<InputSystem>().IsHeldOnScreen(Bindings.Attack.Input);
-            Engine.Log.Info(onScreen ? "check" : "check2");
+            Engine!.Log.Info(Input.Input.IsHeldOnScreen(Bindings.Attack.Input) ? "check" : "check2");
         }
         SpendStamina(melee.AttackStaminaCost, melee.AttackRecoveryDelay);
         inAttack = true;

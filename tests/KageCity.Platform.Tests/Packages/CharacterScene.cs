@@ -105,6 +105,23 @@ internal sealed class CharacterScene : IDisposable
         Keys.SetAxis(InputBindings.Vertical, 0f);
     }
 
+    /// <summary>Turns the view as a mouse would, a degree a frame at most, through the look axes.</summary>
+    public void Look(float yaw, float pitch)
+    {
+        while (MathF.Abs(yaw) > 1e-4f || MathF.Abs(pitch) > 1e-4f)
+        {
+            var x = Math.Clamp(yaw, -1f, 1f);
+            var y = Math.Clamp(pitch, -1f, 1f);
+            Keys.SetAxis(InputBindings.LookHorizontal, x);
+            Keys.SetAxis(InputBindings.LookVertical, y);
+            Run(1);
+            yaw -= x;
+            pitch -= y;
+        }
+        Keys.SetAxis(InputBindings.LookHorizontal, 0f);
+        Keys.SetAxis(InputBindings.LookVertical, 0f);
+    }
+
     public void Press(InputName button)
     {
         Keys.PressButton(button.ToString());

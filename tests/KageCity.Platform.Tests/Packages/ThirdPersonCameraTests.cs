@@ -26,15 +26,12 @@ public sealed class ThirdPersonCameraTests
         var (camera, follow) = Follow(scene);
         scene.Run(2);
 
-        scene.Keys.SetAxis(InputBindings.LookHorizontal, 1f);
-        scene.Run(30);
-        scene.Keys.SetAxis(InputBindings.LookHorizontal, 0f);
+        scene.Look(30f, 0f);
         Assert.Equal(30f, follow.Yaw, 3);
 
-        foreach (var (look, limit) in new[] { (-1f, follow.MaxPitch), (1f, follow.MinPitch) })
+        foreach (var (look, limit) in new[] { (-200f, follow.MaxPitch), (200f, follow.MinPitch) })
         {
-            scene.Keys.SetAxis(InputBindings.LookVertical, look);
-            scene.Run(200);
+            scene.Look(0f, look);
             Assert.Equal(limit, follow.Pitch);
             Assert.Equal(0f, camera.Transform.Right.Y, 4);
             Assert.True(camera.Transform.Up.Y > 0.3f);
@@ -47,9 +44,7 @@ public sealed class ThirdPersonCameraTests
         using var scene = new CharacterScene();
         Follow(scene);
         scene.Run(2);
-        scene.Keys.SetAxis(InputBindings.LookHorizontal, 1f);
-        scene.Run(90);
-        scene.Keys.SetAxis(InputBindings.LookHorizontal, 0f);
+        scene.Look(90f, 0f);
 
         scene.Push(0f, 1f, 0.5);
 
