@@ -53,7 +53,11 @@ public sealed class ThirdPersonCamera : Behaviour
     public float LockOnPitch = 16f;
     public float LockOnTurnTime = 0.18f;
     public float LockOnFocus = 0.6f;
-    public float LockOnShoulder = 1.2f;
+    public float LockOnShoulder = 1.4f;
+
+    /// <summary>Shown over the head of a locked-on target while it is locked on (optional).</summary>
+    public SceneObject? LockOnMarker;
+    public float LockOnMarkerHeight = 2.05f;
 
     /// <summary>The layers that pull the camera in: everything but people.</summary>
     public int CollisionMask = Layers.DefaultRaycastMask & ~Layers.Mask("Player", "Enemy");
@@ -178,7 +182,20 @@ public sealed class ThirdPersonCamera : Behaviour
         Transform.SetPositionAndRotation(position, rotation);
         if (CurrentDistance < HideTargetDistance) HideTarget();
         else ShowTarget();
+        MarkLockOn(locked, dt);
     }
+
+    private void MarkLockOn(Transform? locked, float dt)
+    {
+        if (LockOnMarker is not { IsDestroyed: false } marker) return;
+        if (marker.ActiveSelf != (locked is not null)) marker.SetActive(locked is not null);
+        if (locked is null) return;
+        marker.Transform.Position = locked.Position + Vector3.UnitY * LockOnMarkerHeight;
+        if (dt > 0f) marker.Transform.Rotation *= Maths.Euler(0f, MarkerTurn * dt, 0f);
+    }
+
+    // Degrees a second the marker spins, so that it catches the eye.
+    private const float MarkerTurn = 180f;
 
     private void HideTarget()
     {
