@@ -62,10 +62,11 @@ public sealed class ThirdPersonControllerTests
         // Hit again after death: health falls and the reaction plays, but nothing dies a second time.
         animator.ResetTrigger(ThirdPersonAnimation.HitReactionTrigger);
         scene.Controller.CustomDamage(15);
+        Assert.True(animator.GetBool(ThirdPersonAnimation.HitReactionTrigger));
         scene.RunSeconds(1);
 
         Assert.Equal(-25f, scene.Controller.currentHealth);
-        Assert.True(animator.GetBool(ThirdPersonAnimation.HitReactionTrigger) || animator.GetCurrentState().Name == ThirdPersonAnimation.Dead);
+        Assert.True(scene.Controller.isDead);
         Assert.Equal(new[] { 2 }, level.Delays);
         Assert.Equal(1, melee.Drops);
     }
