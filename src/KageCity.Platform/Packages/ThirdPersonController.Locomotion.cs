@@ -354,6 +354,7 @@ public sealed partial class ThirdPersonController
         inAttack = true;
         attackLeftLocomotion = false;
         attackTime = 0f;
+        RaisePunch();
         MeleeAttackStarted?.Invoke();
         Animator?.SetTrigger(ThirdPersonAnimation.MeleeAttack);
     }
