@@ -36,6 +36,7 @@ public sealed class InputSystem : EngineSystem
     public InputSystem()
     {
         foreach (var name in InputNames) ButtonId(name);
+        foreach (var row in InputBindings.GameButtons) ButtonId(row.Name);
         sources.Add(Scripted);
     }
 
@@ -124,6 +125,10 @@ public sealed class InputSystem : EngineSystem
         {
             if (keysNow[(int)row.Key]) buttonsNow[(int)row.Button] = true;
         }
+        foreach (var row in InputBindings.GameButtons)
+        {
+            if (keysNow[(int)row.Key]) buttonsNow[buttonIds[row.Name]] = true;
+        }
         for (var i = 0; i < buttonIds.Count; i++)
         {
             if (onScreenHolds[i] > 0) buttonsNow[i] = true;
@@ -167,6 +172,9 @@ public sealed class InputSystem : EngineSystem
 
     /// <summary>An on-screen button holds its virtual button from pointer down to pointer up.</summary>
     public void HoldOnScreen(string name) => onScreenHolds[ButtonId(name)]++;
+
+    /// <summary>An on-screen control holds the button now (the player is on the touch controls).</summary>
+    public bool IsHeldOnScreen(InputName button) => onScreenHolds[(int)button] > 0;
 
     public void ReleaseOnScreen(string name)
     {

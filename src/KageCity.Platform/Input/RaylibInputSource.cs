@@ -41,5 +41,9 @@ internal sealed class RaylibInputSource : IInputSource
         {
             if (Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)(int)row.Pad)) frame.HoldButton(row.Button);
         }
+        foreach (var row in InputBindings.GameButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)(int)row.Pad)) frame.HoldButton(row.Name);
+        }
     }
 }
