@@ -21,7 +21,7 @@ public static class CombatNames
     /// <summary>The controller's own fist and foot attacks, in combo order.</summary>
     public const string Jab = "Jab";
     public const string Cross = "Cross";
-    public const string Kick = "Kick";
+    public const string FrontKick = "FrontKick";
 
     // ---- the full-body layer (aiming) ----
     public const string FullBodyLayer = "FullBody";

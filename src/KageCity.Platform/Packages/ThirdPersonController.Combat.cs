@@ -142,7 +142,7 @@ public sealed partial class ThirdPersonController
     }
 
     private static bool IsOwnAttack(string state) =>
-        state is CombatNames.Jab or CombatNames.Cross or CombatNames.Kick;
+        state is CombatNames.Jab or CombatNames.Cross or CombatNames.FrontKick;
 
     private void KeepQueuedAttackFresh()
     {
