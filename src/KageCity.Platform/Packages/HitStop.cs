@@ -16,7 +16,7 @@ public sealed class HitStop : Behaviour
 {
     public const float PauseSeconds = 0.065f;
     public const float FlashSeconds = 0.12f;
-    public const float PushMetres = 0.18f;
+    public const float PushMetres = 0.1f;
     public const float PushSeconds = 0.1f;
 
     private static readonly Colour FlashColour = new(1f, 0.96f, 0.9f);

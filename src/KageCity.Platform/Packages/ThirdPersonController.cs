@@ -41,14 +41,20 @@ public sealed partial class ThirdPersonController : Behaviour
         animator?.SetTrigger(CombatNames.HitReaction);
     }
 
-    protected internal override void OnStart() => animator ??= GetComponent<AnimationController>();
+    protected internal override void OnStart()
+    {
+        animator ??= GetComponent<AnimationController>();
+        CacheLayerStates();
+    }
 
     protected internal override void OnFrame()
     {
         PlayerIntent.Fill(intent, bindings, CameraYaw());
-        CacheLayerStates();
         MeleeAttackInput();
     }
+
+    // Animation controllers have advanced by now: this is the controller's animation step.
+    protected internal override void OnLateFrame() => CacheLayerStates();
 
     protected internal override void OnEndOfFrame() => GameTime.TimeScale = TimeScale;
 

@@ -97,17 +97,17 @@ internal sealed class CombatFixture : IDisposable
 
     public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
-    /// <summary>A virtual button down for one frame, as a tap on its on-screen control or its key would hold it.</summary>
+    /// <summary>A virtual button down for one frame and up the next, as a quick tap on its on-screen control would hold it.</summary>
     public void Press(string button)
     {
         Input.PressButton(button);
-        Frames(1);
+        Frames(2);
     }
 
     public void PressKey(Key key)
     {
         Input.PressKey(key);
-        Frames(1);
+        Frames(2);
     }
 
     /// <summary>Calls an entry point by name, as a control, a clip event or a delayed call of the scene would.</summary>
