@@ -21,7 +21,23 @@ public sealed class PlayerAttackCheck : Behaviour
     public int damage = 50;
     public bool showBlood = true;
 
-    protected override void OnTriggerEnter(Collider other)
+    private SweptVolume path;
+
+    protected override void OnTriggerEnter(Collider other) => Strike(other);
+
+    // What the weapon swept through since the last pose counts as met too, at any frame rate.
+    protected override void OnLateFrame()
+    {
+        if (hittingObject != HittingObject.specialMelee || ps is not { meleeHitting: true })
+        {
+            path.Reset();
+            return;
+        }
+        var count = path.Sweep(ps.Transform.TransformPoint(MeleeManager.SweepPivot), Transform.Position);
+        for (var i = 0; i < count; i++) Strike(SweptVolume.Found[i]);
+    }
+
+    private void Strike(Collider other)
     {
         var struck = other.SceneObject;
         if (!targetTags.Contains(struck.Tag) || hittingObject != HittingObject.specialMelee || ps is not { meleeHitting: true }) return;

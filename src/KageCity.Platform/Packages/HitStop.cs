@@ -76,7 +76,7 @@ public sealed class HitStop : Behaviour
         {
             for (var i = 0; i < renderers.Count; i++) colours[i] = renderers[i].Colour;
         }
-        for (var i = 0; i < renderers.Count; i++) renderers[i].Colour = Colour.Lerp(colours[i], FlashColour, 0.65f);
+        for (var i = 0; i < renderers.Count; i++) renderers[i].Colour = Colour.Lerp(colours[i], FlashColour, 0.5f);
         flashLeft = FlashSeconds;
     }
 

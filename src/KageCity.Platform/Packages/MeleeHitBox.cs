@@ -15,15 +15,33 @@ public sealed class MeleeHitBox : Behaviour
     public Limb Part = Limb.RightHand;
 
     private MeleeManager? manager;
+    private SweptVolume path;
 
     protected internal override void OnTriggerEnter(Collider other) => Touch(other);
 
     // A window may open with the fist already against someone: staying inside counts as a strike too.
     protected internal override void OnTriggerStay(Collider other) => Touch(other);
 
-    private void Touch(Collider other)
+    // What the limb swept through since the last pose counts as touched too.
+    protected internal override void OnLateFrame()
     {
-        if (manager is null || manager.IsDestroyed) manager = GetComponentInParent<MeleeManager>();
-        manager?.Touched(this, other);
+        if (Manager is not { } melee || !melee.IsWindowOpen(Part))
+        {
+            path.Reset();
+            return;
+        }
+        var count = path.Sweep(melee.Transform.TransformPoint(MeleeManager.SweepPivot), Transform.Position);
+        for (var i = 0; i < count; i++) melee.Touched(this, SweptVolume.Found[i]);
+    }
+
+    private void Touch(Collider other) => Manager?.Touched(this, other);
+
+    private MeleeManager? Manager
+    {
+        get
+        {
+            if (manager is null || manager.IsDestroyed) manager = GetComponentInParent<MeleeManager>();
+            return manager;
+        }
     }
 }

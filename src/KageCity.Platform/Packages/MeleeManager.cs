@@ -26,6 +26,9 @@ public sealed class MeleeManager : Behaviour
     public AudioClip? HandHitSound;
     public AudioClip? FootHitSound;
 
+    /// <summary>Where blows swing about, in the character's own axes: its chest.</summary>
+    public static readonly System.Numerics.Vector3 SweepPivot = new(0f, 1.35f, 0f);
+
     private readonly List<Collider> struck = new();
     private int openLimbs;
     private float openFor;

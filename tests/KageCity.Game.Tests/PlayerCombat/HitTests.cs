@@ -82,6 +82,24 @@ public sealed class HitTests
     }
 
     [Theory]
+    [InlineData(nameof(InputName.RB), 80)]
+    [InlineData(InputBindings.Swing, 0)]
+    public void Two_blows_land_at_ten_frames_a_second_too(string button, int health)
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+        if (button == InputBindings.Swing) scene.PressKey(Key.Digit1);
+
+        scene.Input.PressButton(button);
+        for (var frame = 0; frame < 14; frame++)
+        {
+            if (frame == 5) scene.Input.PressButton(button);
+            scene.Engine.Frame(0.1);
+        }
+
+        Assert.Equal(health, scene.Health("Target"));
+    }
+
+    [Theory]
     [InlineData("enemy", 0.2, 50)]
     [InlineData("enemy", 0.5, 0)]
     [InlineData("civilian", 0.2, 50)]
