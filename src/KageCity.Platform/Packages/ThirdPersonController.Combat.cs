@@ -160,8 +160,8 @@ public sealed partial class ThirdPersonController
 
     private void RaisePunch()
     {
-        var player = SceneObject.GetComponent(CombatNames.PlayerScript)
-            ?? SceneObject.FindWithTag(SceneObject.Tag)?.GetComponent(CombatNames.PlayerScript);
+        // The game's fighting component sits on the controller's own object.
+        var player = SceneObject.GetComponent(CombatNames.PlayerScript);
         if (player is null) return;
         var type = player.GetType();
         if (!PunchFields.TryGetValue(type, out var field))
