@@ -131,6 +131,21 @@ public sealed class HitTests
         Assert.Equal(health, scene.Health("Target"));
     }
 
+    [Fact]
+    public void A_punch_lands_even_within_the_pause_a_weapon_hit_left_on_the_enemy()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+        var brain = scene.Object("Target").GetComponent<EnemyAI_Alternate>()!;
+        brain.SetCanBeHit();
+        Assert.False(brain.canBeHit);
+
+        scene.Press(nameof(InputName.RB));
+        scene.Seconds(0.25);
+
+        Assert.False(brain.canBeHit);
+        Assert.Equal(90, scene.Health("Target"));
+    }
+
     [Theory]
     [InlineData(false, 300)]
     [InlineData(true, 440)]
