@@ -51,10 +51,16 @@ public struct SweptVolume
             var direction = Along(before, after, t);
             if (direction == Vector3.Zero || reach < 1e-3f) continue;
             var count = Physics.Physics.RaycastNonAlloc(pivot, direction, RayHits, reach);
+            // Scenery (a collider without a rigid body) stops the blow: nobody behind a wall is struck.
+            var wall = reach;
+            for (var i = 0; i < count; i++)
+            {
+                if (RayHits[i].Rigidbody is null) wall = MathF.Min(wall, RayHits[i].Distance);
+            }
             for (var i = 0; i < count && found < Found.Length; i++)
             {
                 var collider = RayHits[i].Collider;
-                if (Array.IndexOf(Found, collider, 0, found) < 0) Found[found++] = collider;
+                if (RayHits[i].Distance <= wall && Array.IndexOf(Found, collider, 0, found) < 0) Found[found++] = collider;
             }
         }
         return found;
