@@ -12,10 +12,17 @@ namespace KageCity.Platform.Packages;
 /// game step decides the damage. A landed blow is felt (<see cref="HitStop"/>) and heard; a blow that
 /// lands on nobody only whooshes.
 /// </summary>
-public sealed class MeleeManager : Behaviour
+public sealed class MeleeManager : Behaviour, IMeleeManager
 {
     /// <summary>The stamina a fist or foot attack needs (and spends).</summary>
     public float AttackStaminaCost = 10f;
+
+    /// <summary>Seconds after a blow before stamina starts to come back.</summary>
+    public float AttackRecoveryDelay = 0.5f;
+
+    float IMeleeManager.AttackStaminaCost => AttackStaminaCost;
+
+    float IMeleeManager.AttackRecoveryDelay => AttackRecoveryDelay;
 
     /// <summary>A window whose clip was cut short closes by itself after this long.</summary>
     public float MaxWindowSeconds = 0.4f;
@@ -52,6 +59,9 @@ public sealed class MeleeManager : Behaviour
         openLimbs = 0;
         struck.Clear();
     }
+
+    /// <summary>The fists and feet hold nothing to let go of; a dead character's blow just stops striking.</summary>
+    public void DropWeapons() => CloseHitWindow();
 
     protected internal override void OnFrame()
     {

@@ -50,9 +50,11 @@ public sealed partial class ThirdPersonController
 
     private bool InLocomotion => BaseIs(CombatNames.FreeMovement) || BaseIs(CombatNames.FreeCrouch);
 
-    private bool BaseIs(string state) => BaseLayerState.IsName(state);
+    // The operations read the layers as they are now: a clip event or a control may come between two frames.
+    private bool BaseIs(string state) => Animator is { IsLoaded: true } animator && animator.GetCurrentState(ThirdPersonAnimation.BaseLayer).IsName(state);
 
-    private bool FullBodyIs(string state) => FullBodyLayerState.IsName(state);
+    private bool FullBodyIs(string state) =>
+        Animator is { IsLoaded: true } animator && fullBodyLayer >= 0 && animator.GetCurrentState(fullBodyLayer).IsName(state);
 
     private void Raise(bool condition, string parameter) => SetAction(condition, parameter, true);
 

@@ -11,8 +11,8 @@ using KageCity.Platform.Packages;
 namespace KageCity.Game.Tests.PlayerCombat;
 
 /// <summary>
-/// A small scene on the headless host built from the game's own content: the shipped player template
-/// and whatever targets a test writes (the sparring partner template is the usual one), driven by the
+/// A small scene on the headless host built from the game's own content: a ground with its top at 0, the
+/// shipped player template standing on it and whatever targets a test writes (the sparring partner template is the usual one), driven by the
 /// same virtual buttons and keys a player uses. Fails the test if any callback threw.
 /// </summary>
 internal sealed class CombatFixture : IDisposable
@@ -28,6 +28,11 @@ internal sealed class CombatFixture : IDisposable
         var at = playerAt ?? Vector3.Zero;
         var scene = $$"""
             objects:
+              - name: Ground
+                layer: Ground
+                transform: { position: [0, -0.5, 0] }
+                components:
+                  - BoxCollider: { Size: [60, 1, 60] }
               - template: templates/level/player.yaml
                 transform: { position: [{{F(at.X)}}, {{F(at.Y)}}, {{F(at.Z)}}], rotation: [0, {{F(playerYaw)}}, 0] }
             {{(withControls ? Controls : "")}}

@@ -71,7 +71,7 @@ public sealed class ControllerCombatTests
     [Fact]
     public void An_attack_from_the_on_screen_control_writes_check()
     {
-        using var scene = new CombatFixture();
+        using var scene = new CombatFixture(withControls: true);
         var control = scene.Engine.FindObjectsOfType<OnScreenButton>().First(b => b.Button == nameof(InputName.RB));
 
         control.OnPointerDown(new PointerEventData());
@@ -96,8 +96,15 @@ public sealed class ControllerCombatTests
         switch (why)
         {
             case "jumping": controller.isJumping = true; break;
-            case "tired": controller.Stamina = 10f; break;
-            case "airborne": controller.Transform.Position += new System.Numerics.Vector3(0f, 3f, 0f); break;
+            case "tired":
+                controller.Stamina = 10f;
+                controller.StaminaRecovery = 0f;
+                break;
+            case "airborne":
+                // Lifted into the air; the controller finds no ground under it on its next move.
+                controller.Transform.Position += new System.Numerics.Vector3(0f, 3f, 0f);
+                scene.Frames(1);
+                break;
             case "unbound": controller.Bindings.Attack.Use = false; break;
             default: controller.currentHealth = 0f; break;
         }
@@ -105,7 +112,8 @@ public sealed class ControllerCombatTests
         scene.Press(nameof(InputName.RB));
         scene.Seconds(0.3);
 
-        Assert.Equal(CombatNames.FreeMovement, scene.BaseState);
+        // Nothing of the attack: the player stands, falls or lies dead as before.
+        Assert.Equal(why switch { "dead" => ThirdPersonAnimation.Dead, "airborne" => ThirdPersonAnimation.Falling, _ => CombatNames.FreeMovement }, scene.BaseState);
         Assert.DoesNotContain("check2", scene.Engine.Log.Texts);
         Assert.False(scene.Script.punch);
     }

@@ -95,7 +95,7 @@ public sealed class MeleeComboTests
 
         Assert.False(scene.Script.isAttacking);
         Assert.False(scene.Animator.GetBool(CombatNames.Melee1));
-        Assert.Equal(CombatNames.FreeMovement, scene.BaseState);
+        Assert.Equal(why == "dead" ? ThirdPersonAnimation.Dead : CombatNames.FreeMovement, scene.BaseState);
     }
 
     [Fact]

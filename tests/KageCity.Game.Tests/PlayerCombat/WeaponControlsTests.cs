@@ -39,7 +39,7 @@ public sealed class WeaponControlsTests
             Mark(scene, Controls + "MeleeButton3", 'M'),
             scene.Object(Hand + "baton_weapon").ActiveSelf ? 'W' : '.',
             Mark(scene, Controls + "FireButton", 'F'),
-            scene.Object(Hand + "Gun").ActiveSelf ? 'G' : '-',
+            scene.Script.GunMesh!.ActiveInHierarchy ? 'G' : '-',
             Mark(scene, Controls + "switchMelee", 'S'));
         Assert.Equal(shown, seen);
         Assert.Equal(state, scene.Script.weaponState);
