@@ -134,6 +134,32 @@ public sealed class ControllerCombatTests
         Assert.Equal(jabs ? CombatNames.Jab : CombatNames.FreeMovement, scene.BaseState);
     }
 
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.75f, true)]
+    public void A_press_during_the_last_blow_starts_a_fresh_jab_after_it_only_when_it_came_late(float intoKick, bool jabsAgain)
+    {
+        using var scene = new CombatFixture();
+        scene.Press(nameof(InputName.RB));
+        scene.UntilState(CombatNames.Jab, 0.2);
+        scene.Press(nameof(InputName.RB));
+        scene.UntilState(CombatNames.Cross, 0.6);
+        scene.Press(nameof(InputName.RB));
+        scene.UntilState(CombatNames.FrontKick, 0.8);
+        while (scene.Animator.GetCurrentState(0).NormalisedTime < intoKick) scene.Frames(1);
+
+        scene.Press(nameof(InputName.RB));
+        var stamina = scene.Controller.Stamina;
+        scene.Press(nameof(InputName.RB));   // a second press while the first waits is not paid again
+        Assert.True(scene.Controller.Stamina >= stamina);
+        scene.UntilState(CombatNames.FreeMovement, 1.5);
+        scene.Seconds(0.1);
+
+        Assert.Equal(jabsAgain ? CombatNames.Jab : CombatNames.FreeMovement, scene.BaseState);
+        Assert.Equal(jabsAgain, scene.Animator.GetBool(CombatNames.InAttack));
+        Assert.False(scene.Animator.GetBool(CombatNames.MeleeAttack));
+    }
+
     [Fact]
     public void The_test_scene_mover_turns_by_the_horizontal_axis_and_walks_by_the_vertical_one()
     {
