@@ -30,6 +30,7 @@ public sealed partial class PlayerScript
         MeleeButton3 ??= FindDeep(root, PlayerNames.MeleeButton3);
         switchMelee ??= FindDeep(root, PlayerNames.SwitchMelee);
         gunButton ??= FindDeep(root, PlayerNames.GunButton);
+        actionButton ??= FindDeep(root, PlayerNames.ActionButton);
     }
 
     private static SceneObject? FindDeep(SceneObject parent, string name)
