@@ -1,16 +1,14 @@
 using System.Reflection;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
-using KageCity.Platform.Input;
 using KageCity.Platform.Physics;
-using Controls = KageCity.Platform.Input.Input;
 
 namespace KageCity.Platform.Packages;
 
 /// <summary>
 /// The game's own operations on the controller: each raises or lowers one animation parameter of an
 /// attack, a throw or a takedown together with "IsJumping" (which keeps the controller's own attack and
-/// jump out of the way), the fist attack's input step, and the damage of the fists and feet.
+/// jump out of the way), the fist attack's game step (raising punch), and the damage of the fists and feet.
 /// </summary>
 public sealed partial class ThirdPersonController
 {

@@ -363,7 +363,7 @@ public sealed partial class ThirdPersonController
         var melee = MeleeManager!;
         if (PlayerControlled)
         {
-            Engine!.Log.Info(Input.Input.IsHeldOnScreen(Bindings.Attack.Input) ? "check" : "check2");
+            Engine!.Log.Info(Input.Input.IsHeldOnScreen(Bindings.Attack.Input) ? CombatNames.MobileAttackLog : CombatNames.DesktopAttackLog);
         }
         SpendStamina(melee.AttackStaminaCost, melee.AttackRecoveryDelay);
         inAttack = true;
@@ -443,6 +443,11 @@ public sealed partial class ThirdPersonController
                 rolling = false;
                 Animator?.ResetTrigger(ThirdPersonAnimation.RollTrigger);
             }
+        }
+        else if (grounded && !receiveLeftStickInput)
+        {
+            // Held still by the game (a swing, a takedown's hold): it stops where it stands, without sliding on.
+            flat = Vector3.Zero;
         }
         else if (grounded)
         {

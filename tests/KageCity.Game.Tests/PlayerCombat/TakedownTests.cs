@@ -69,6 +69,25 @@ public sealed class TakedownTests
         Assert.False(scene.Controller.receiveLeftStickInput);
     }
 
+    [Fact]
+    public void A_knock_out_pressed_while_walking_up_behind_the_target_steps_in_to_0_6_and_holds_there_until_the_target_is_down()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 4f), 0f));
+        scene.Input.SetAxis(InputBindings.Vertical, 1f);
+        for (var i = 0; i < 120 && scene.Script.saz!.currentTarget is null; i++) scene.Frames(1);
+        Assert.True(scene.Controller.Velocity.Z > 1f, "the player walks up");
+
+        scene.Press(InputBindings.SpecialAttack);
+        scene.UntilState(CombatNames.KnockOutAnim1, 0.5);
+        scene.Seconds(1);
+
+        var target = scene.Object("Target").Transform.Position;
+        Assert.Equal(0.6f, Maths.Flat(target - scene.Player.Transform.Position).Length(), 2);
+        scene.Seconds(4.5);
+        Assert.Equal(0, scene.Health("Target"));
+        Assert.True(scene.Controller.receiveLeftStickInput);
+    }
+
     [Theory]
     [InlineData(1, 0.5932034f, -30f)]
     [InlineData(2, 1f, 0f)]
