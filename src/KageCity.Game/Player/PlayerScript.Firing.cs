@@ -25,6 +25,8 @@ public sealed partial class PlayerScript
     public void Firing()
     {
         isFiring = true;
+        // Turned at once, so that the first shot, which may leave before the next physics step, is aimed too.
+        CheckDistance();
         vtdc?.SetFiringStart();
     }
 

@@ -1,7 +1,6 @@
 using KageCity.Game.Enemies;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
-using KageCity.Platform.Packages;
 using KageCity.Platform.Physics;
 
 namespace KageCity.Game.Player;
@@ -52,9 +51,7 @@ public sealed class PlayerWeaponScript : Behaviour
         if (!enemyTags.Contains(struck.Tag)) return;
         if (struck.CompareTag(PlayerNames.EnemyTag))
         {
-            if (struck.GetComponent<EnemyAI_Alternate>() is not { } enemy) return;
-            enemy.GetHit(damage, true);
-            HitStop.Land(struck, way);
+            struck.GetComponent<EnemyAI_Alternate>()?.GetHit(damage, true);
         }
         else if (struck.CompareTag(PlayerNames.CivilianTag))
         {
