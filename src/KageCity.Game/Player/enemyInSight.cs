@@ -47,8 +47,10 @@ public sealed class enemyInSight : Behaviour
         if (leaving.CompareTag(PlayerNames.EnemyTag))
         {
             if (other.IsTrigger) return;
+            // A body taken away (a takedown removes it) has not walked out of sight: the enemy must play on.
+            var walkedOut = other is { IsDestroyed: false, IsActiveAndEnabled: true };
             var brain = leaving.GetComponent<EnemyAI_Alternate>();
-            if (brain is not { playerDetected: true } && leaving.GetComponent<RunCirclesNavMesh>() is null) Switch(leaving, awake: false);
+            if (walkedOut && brain is not { playerDetected: true } && leaving.GetComponent<RunCirclesNavMesh>() is null) Switch(leaving, awake: false);
             if (playerscript is { } player && player.enemiesInSight.Remove(leaving)) player.LostSightOf(leaving);
         }
         else if (leaving.CompareTag(PlayerNames.PedestrianTag) && leaving.GetComponent(PlayerNames.PedestrianBehaviour) is not null)
