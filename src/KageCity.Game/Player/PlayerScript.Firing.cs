@@ -22,6 +22,9 @@ public sealed partial class PlayerScript
 
     private SceneObject? aimedTarget;
 
+    // The view was turned while firing; the next physics step, when the camera has followed, picks by it.
+    private bool viewTurned;
+
     public void Firing()
     {
         isFiring = true;
@@ -36,6 +39,7 @@ public sealed partial class PlayerScript
         closestDistance = FireRadius;
         currentFireTarget = null;
         aimedTarget = null;
+        viewTurned = false;
         vtdc?.SetFiringStop();
     }
 
@@ -62,6 +66,11 @@ public sealed partial class PlayerScript
         CheckDistance();
         // A press the controller could not take up (landing from a jump) is asked again while fire is held.
         if (animator is { } shooting && !shooting.GetBool(CombatNames.Firing)) vtdc?.SetFiringStart();
+        if (viewTurned && vtdc is not null)
+        {
+            viewTurned = false;
+            if (EnemyNearestTheView(vtdc.ViewYaw) is { } picked) aimedTarget = picked;
+        }
         if (aimedTarget is null) return;
         if (!enemiesInSight.Contains(aimedTarget) || aimedTarget.IsDestroyed)
         {
@@ -72,16 +81,12 @@ public sealed partial class PlayerScript
         FaceFlat(Transform, aimedTarget.Transform.Position);
     }
 
-    /// <summary>Each frame while firing: a turn of the view picks the enemy in sight nearest its middle.</summary>
+    /// <summary>Each frame while firing: a turn of the view asks for the enemy in sight nearest its middle.</summary>
     private void ReadAim()
     {
-        if (!isFiring || vtdc is null || enemiesInSight.Count == 0) return;
+        if (!isFiring) return;
         var look = new Vector2(Input.GetAxis(InputBindings.LookHorizontal), Input.GetAxis(InputBindings.LookVertical));
-        if (MathF.Abs(look.X) < AimLookDeadZone && MathF.Abs(look.Y) < AimLookDeadZone) return;
-        if (EnemyNearestTheView(vtdc.ViewYaw) is not { } picked) return;
-        aimedTarget = picked;
-        currentFireTarget = picked;
-        FaceFlat(Transform, picked.Transform.Position);
+        if (MathF.Abs(look.X) >= AimLookDeadZone || MathF.Abs(look.Y) >= AimLookDeadZone) viewTurned = true;
     }
 
     private SceneObject? EnemyNearestTheView(float viewYaw)
