@@ -63,7 +63,7 @@ public sealed partial class ThirdPersonController
     public bool IsRolling => rolling;
     public bool IsSprinting => sprinting;
 
-    /// <summary>Facing one way while moving any way: toward the lock-on target, else the camera's heading.</summary>
+    /// <summary>Facing one way while moving any way: the heading the game keeps, toward the lock-on target, else the camera's heading.</summary>
     public bool IsStrafing => strafing || lockOnTarget is not null || HeadingKept;
 
     private bool HeadingKept => KeepHeading?.Invoke() == true;
