@@ -7,7 +7,7 @@ namespace KageCity.Platform.Packages;
 /// game's at the end of every frame while the player is active, so freezing the game on foot means
 /// setting this value, not the game's. It also holds the player's health record.
 /// </summary>
-public sealed class ThirdPersonController : Behaviour
+public sealed partial class ThirdPersonController : Behaviour
 {
     public float maxHealth = 100f;
     public float currentHealth = 100f;

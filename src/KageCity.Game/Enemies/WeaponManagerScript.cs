@@ -1,0 +1,22 @@
+using KageCity.Platform.Physics;
+
+namespace KageCity.Game.Enemies;
+
+/// <summary>The gun of an EnemyAI gunman: it aims with the authored gun at currentWeapon, always.</summary>
+public sealed class WeaponManagerScript : GunManager
+{
+    public const float AimRadius = 0.1f;
+
+    public WeaponScript[] weapons = Array.Empty<WeaponScript>();
+    public int currentWeapon;
+
+    protected override WeaponScript? Gun => (uint)currentWeapon < (uint)weapons.Length ? weapons[currentWeapon] : null;
+
+    protected override bool CastAim(out RaycastHit aimHit)
+    {
+        aimHit = default;
+        return Gun is { } gun && SphereCastFrom(gun.Transform, AimRadius, out aimHit);
+    }
+
+    protected override void ReleaseCaptive(NPCScript captive) => captive.OutOfAim();
+}
