@@ -60,6 +60,7 @@ public sealed class BlockMap
                 var sphere = node.AddComponent<SphereCollider>();
                 sphere.Radius = 1.5f;
                 sphere.IsTrigger = true;
+                node.AddComponent<TriggerCounter>();
                 StaticColliders++;
             }
         }

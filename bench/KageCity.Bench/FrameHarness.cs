@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using KageCity.Platform.Core;
+using KageCity.Platform.Physics;
 
 namespace KageCity.Bench;
 
 /// <summary>
 /// Runs a scenario in frames of exactly one physics step (0.02 s), first to warm up, then measured: wall time per
-/// frame and bytes allocated on this thread per frame.
+/// frame, where the physics step spent it, and bytes allocated on this thread per frame.
 /// </summary>
 public static class FrameHarness
 {
@@ -15,8 +16,10 @@ public static class FrameHarness
         var description = scenario.Build(engine, options);
         for (var i = 0; i < options.Warmup; i++) engine.Frame(Clock.PhysicsStep);
 
+        var physics = engine.GetSystem<PhysicsWorld>();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        physics.ClearTimings();
         var times = new double[options.Steps];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var collectionsBefore = GC.CollectionCount(0);
@@ -28,26 +31,34 @@ public static class FrameHarness
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var collections = GC.CollectionCount(0) - collectionsBefore;
+        var timings = physics.Timings;
         engine.Shutdown();
 
         Array.Sort(times);
         return new StepReport(
             scenario.Name,
+            options.Agents,
             options.Steps,
             times.Average(),
             times[times.Length / 2],
-            times[(int)(times.Length * 0.95)],
+            times[(int)(times.Length * 0.99)],
             times[^1],
             (double)allocated / options.Steps,
             collections,
+            PerStep(timings.World, timings.Steps),
+            PerStep(timings.PairSearch, timings.Steps),
+            PerStep(timings.Events, timings.Steps),
             description);
     }
+
+    private static double PerStep(TimeSpan total, long steps) => steps > 0 ? total.TotalMicroseconds / steps : 0;
 }
 
-public sealed record StepReport(string Scenario, int Steps, double Mean, double Median, double P95, double Max, double BytesPerStep, int Gen0Collections, string Description)
+public sealed record StepReport(string Scenario, int Agents, int Steps, double Mean, double Median, double P99, double Max, double BytesPerStep, int Gen0Collections,
+    double WorldStep, double PairSearch, double Events, string Description)
 {
-    public const string Header = "scenario      steps   µs/step mean  median     p95     max   bytes/step  gen0  scene";
+    public const string Header = "scenario     agents  steps  µs/step mean  median     p99     max  bytes/step  gen0   world   pairs  events";
 
     public override string ToString() =>
-        $"{Scenario,-12} {Steps,6} {Mean,14:F1} {Median,7:F1} {P95,7:F1} {Max,7:F1} {BytesPerStep,12:F1} {Gen0Collections,5}  {Description}";
+        $"{Scenario,-12} {Agents,6} {Steps,6} {Mean,13:F1} {Median,7:F1} {P99,7:F1} {Max,7:F1} {BytesPerStep,11:F1} {Gen0Collections,5} {WorldStep,7:F1} {PairSearch,7:F1} {Events,7:F1}";
 }

@@ -27,6 +27,7 @@ public sealed class PhysicsScenario : IBenchScenario
             var agent = Character.Create(engine.ActiveScene, $"Agent {i}", Vector3.Zero);
             var walker = agent.AddComponent<StreetWalker>();
             walker.Setup(alongX, line, start, direction, random.Range(1.2f, 3f));
+            if (i == 0) agent.AddComponent<EventCounter>();
         }
         return $"{map.StaticColliders} static colliders, {options.Agents} capsule bodies with sight spheres";
     }
@@ -51,7 +52,9 @@ public static class Character
         var sphere = sight.AddComponent<SphereCollider>();
         sphere.Radius = 3f;
         sphere.IsTrigger = true;
-        root.AddComponent<EventCounter>();
+        // The body hears its contacts, as a character controller does; what the sight sphere meets is heard only
+        // where a component asks for it (the player's), so most sight spheres cost nothing against each other.
+        root.AddComponent<ContactCounter>();
         return root;
     }
 }
@@ -94,7 +97,7 @@ public sealed class StreetWalker : Behaviour
     }
 }
 
-/// <summary>Hears the trigger and contact events of a character, as game behaviours would.</summary>
+/// <summary>Hears every trigger and contact event of its object, as the player's sight sphere and controller would.</summary>
 public sealed class EventCounter : Behaviour
 {
     public long Events;
@@ -104,4 +107,22 @@ public sealed class EventCounter : Behaviour
     protected override void OnTriggerExit(Collider other) => Events++;
     protected override void OnContactEnter(Contact contact) => Events++;
     protected override void OnContactExit(Contact contact) => Events++;
+}
+
+/// <summary>Hears the contacts of a character's body.</summary>
+public sealed class ContactCounter : Behaviour
+{
+    public long Contacts;
+
+    protected override void OnContactEnter(Contact contact) => Contacts++;
+    protected override void OnContactExit(Contact contact) => Contacts++;
+}
+
+/// <summary>Hears what passes through a crossing node, as a pedestrian node does.</summary>
+public sealed class TriggerCounter : Behaviour
+{
+    public long Passes;
+
+    protected override void OnTriggerEnter(Collider other) => Passes++;
+    protected override void OnTriggerExit(Collider other) => Passes++;
 }

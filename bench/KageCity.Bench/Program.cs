@@ -2,6 +2,14 @@ using KageCity.Bench;
 
 // Frame benchmarks of whole scenes: dotnet run -c Release --project bench/KageCity.Bench -- [scenario ...] [--steps N] [--warmup N] [--agents N]
 var options = BenchOptions.Parse(args, out var names);
+if (names.Remove(Report.Name))
+{
+    // Every scenario, written as the tables of bench/results.md (drawing only with a display).
+    var table = Report.Run(options);
+    Console.Write(table);
+    if (options.Output is { } output) File.WriteAllText(output, table);
+    return 0;
+}
 if (names.Remove(RenderingBenchmark.Name))
 {
     // Drawing needs a window, so it runs only when asked for by name.

@@ -23,6 +23,9 @@ public sealed record LaunchOptions
                              (default: $XDG_DATA_HOME/kagecity, else ~/.local/share/kagecity)
           --seed N           seed of the game's random numbers
           --offline          behave as if the internet cannot be reached
+          --antialiasing A   auto (4x multisampling on a GPU, none on a software renderer), off or 4x
+          --stats FILE       at the end, write frame statistics of each scene played to FILE
+                             (plain text) and beside it as .json
           --help             show this text
 
         Exit codes: 0 done, 1 a script failed or was stopped before its end, 2 a bad option or file.
@@ -36,6 +39,8 @@ public sealed record LaunchOptions
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
     public bool Offline { get; init; }
+    public string? StatsFile { get; init; }
+    public Platform.Rendering.AntiAliasing AntiAliasing { get; init; }
     public bool Help { get; init; }
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -83,6 +88,8 @@ public sealed record LaunchOptions
                 "--data-dir" => options with { DataDirectory = Value() },
                 "--seed" => options with { Seed = Number(int.MinValue) },
                 "--offline" => Flagged(Flag, options with { Offline = true }),
+                "--stats" => options with { StatsFile = Value() },
+                "--antialiasing" => options with { AntiAliasing = Smoothing(Value()) },
                 "--help" or "-h" => Flagged(Flag, options with { Help = true }),
                 _ when arg.StartsWith('-') => throw new LaunchOptionsException($"unknown option {arg}"),
                 _ => throw new LaunchOptionsException($"unexpected argument '{arg}'"),
@@ -91,6 +98,14 @@ public sealed record LaunchOptions
         if (options.Scene is not null && options.SceneFile is not null) throw new LaunchOptionsException("give either --scene or --scene-file, not both");
         return options;
     }
+
+    private static Platform.Rendering.AntiAliasing Smoothing(string value) => value switch
+    {
+        "auto" => Platform.Rendering.AntiAliasing.Auto,
+        "off" => Platform.Rendering.AntiAliasing.Off,
+        "4x" => Platform.Rendering.AntiAliasing.Multisample4x,
+        _ => throw new LaunchOptionsException($"option --antialiasing takes auto, off or 4x, not '{value}'"),
+    };
 
     private static LaunchOptions Flagged(Action check, LaunchOptions options)
     {

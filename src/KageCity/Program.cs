@@ -69,6 +69,10 @@ internal static class Launcher
         var dataDirectory = Path.GetFullPath(options.DataDirectory ?? EngineOptions.DefaultDataDirectory());
         if (File.Exists(dataDirectory)) return Refuse($"data directory '{dataDirectory}' is a file");
 
+        var statsFile = options.StatsFile is { } stats ? Path.GetFullPath(stats) : null;
+        if (statsFile is not null && !Directory.Exists(Path.GetDirectoryName(statsFile))) return Refuse($"the folder of the statistics file '{options.StatsFile}' does not exist");
+        if (Directory.Exists(statsFile)) return Refuse($"statistics file '{options.StatsFile}' is a folder");
+
         var seed = options.Seed ?? Random.Shared.Next();
         var engine = new Engine(new EngineOptions
         {
@@ -91,7 +95,7 @@ internal static class Launcher
         }
         else
         {
-            var desktop = new DesktopHost(engine);
+            var desktop = new DesktopHost(engine) { AntiAliasing = options.AntiAliasing };
             try
             {
                 desktop.Open("KageCity");
@@ -102,6 +106,10 @@ internal static class Launcher
             }
             host = desktop;
         }
+
+        // Kept before the first load, so that its load time is measured too.
+        var statistics = statsFile is null ? null : engine.AddSystem(new FrameStatistics(options.Headless ? "headless" : "desktop"));
+        host.Statistics = statistics;
 
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, StopGently(host));
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, StopGently(host));
@@ -121,6 +129,19 @@ internal static class Launcher
         finally
         {
             host.Close();
+            if (statistics is not null) WriteStatistics(statistics, statsFile!);
+        }
+    }
+
+    private static void WriteStatistics(FrameStatistics statistics, string file)
+    {
+        try
+        {
+            statistics.Write(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"KageCity: the frame statistics could not be written to '{file}': {e.Message}");
         }
     }
 

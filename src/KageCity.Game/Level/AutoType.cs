@@ -32,11 +32,15 @@ public sealed class AutoType : Behaviour
         if (next is not null) next.Interactable = false;
         if (ok is not null) ok.Enabled = false;
 
+        // Every shown prefix is made before the first character appears, so that typing makes no garbage frame by frame.
+        var shown = new string[story.Length];
+        for (var i = 0; i < story.Length; i++) shown[i] = story[..(i + 1)];
+
         // Each character is due at a fixed time from the start, so the pace does not drift with the frame rate.
         var due = new RealTimeDue(Engine!.Clock.PreciseRealTime);
-        foreach (var character in story)
+        for (var i = 0; i < shown.Length; i++)
         {
-            if (txt is not null) txt.Value += character;
+            if (txt is not null) txt.Value = shown[i];
             due.At += CharacterSeconds;
             yield return due;
         }

@@ -203,14 +203,19 @@ public sealed class GameManager : Behaviour
 
     private IEnumerator ThunderFlashes()
     {
-        yield return Wait.RealSeconds(5f);
-        RenderSettings.AmbientLight = Colour.White;
-        yield return Wait.RealSeconds(0.1f);
-        RenderSettings.AmbientLight = Colour.Grey;
-        yield return Wait.RealSeconds(0.1f);
-        RenderSettings.AmbientLight = Colour.White;
-        yield return Wait.RealSeconds(0.1f);
-        RenderSettings.AmbientLight = Colour.Grey;
-        Thunder();
+        // One sequence and two waits for the whole storm, so that the flashes make no garbage.
+        var calm = Wait.RealSeconds(5f);
+        var flash = Wait.RealSeconds(0.1f);
+        while (true)
+        {
+            yield return calm;
+            RenderSettings.AmbientLight = Colour.White;
+            yield return flash;
+            RenderSettings.AmbientLight = Colour.Grey;
+            yield return flash;
+            RenderSettings.AmbientLight = Colour.White;
+            yield return flash;
+            RenderSettings.AmbientLight = Colour.Grey;
+        }
     }
 }

@@ -26,6 +26,9 @@ public sealed class SceneObject
     public Scene? Scene { get; private set; }
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>Goes up whenever a component is added or removed, so that systems can cache what the list holds.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>True once the object has been destroyed at the end of a frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
@@ -90,6 +93,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        ComponentsVersion++;
         if (IsLive && ActiveInHierarchy && component is Behaviour behaviour) Scene!.Engine.Activate(behaviour);
         return component;
     }
@@ -177,7 +181,10 @@ public sealed class SceneObject
         foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(found, includeInactive);
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (components.Remove(component)) ComponentsVersion++;
+    }
 
     // ---- messages ----
 

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using KageCity.Platform.Core;
 using KageCity.Platform.Input;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Rendering;
 using KageCity.Platform.UI;
+using KageCity.Platform.Rendering.Gpu;
 using Raylib_cs;
 
 namespace KageCity.Platform.Hosting;
@@ -18,6 +20,18 @@ public sealed class DesktopHost : Host
     private bool open;
     private bool? focused;
     private bool paused;
+    private long nextFrameDue;
+
+    /// <summary>How the window smooths edges; read when it opens.</summary>
+    public AntiAliasing AntiAliasing { get; set; } = AntiAliasing.Auto;
+
+    /// <summary>The OpenGL renderer that draws the window, once it is open.</summary>
+    public string Renderer { get; private set; } = "";
+
+    public bool Multisampled { get; private set; }
+
+    /// <summary>Frames per second the window keeps to; 0 runs frames as fast as they compute.</summary>
+    public int TargetFramesPerSecond { get; set; } = 60;
 
     public DesktopHost(Engine engine) : base(engine) { }
 
@@ -27,17 +41,34 @@ public sealed class DesktopHost : Host
         // Raylib does not survive a failed start of its window system, so look for a display before asking for one.
         if (!DisplayLooksReachable()) throw new InvalidOperationException(NoDisplay);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
+        InitWindow(title, multisample: AntiAliasing == AntiAliasing.Multisample4x);
+        Renderer = GraphicsDevice.Renderer();
+        // Multisampling is fixed when the window is made, and only the window can tell what draws it: a GPU
+        // found behind a plain window gets it reopened with 4x samples.
+        if (AntiAliasing == AntiAliasing.Auto && !GraphicsDevice.IsSoftware(Renderer))
+        {
+            Raylib.CloseWindow();
+            InitWindow(title, multisample: true);
+        }
+        Multisampled = AntiAliasing == AntiAliasing.Multisample4x || (AntiAliasing == AntiAliasing.Auto && !GraphicsDevice.IsSoftware(Renderer));
         open = true;
+        Engine.Log.Info($"Window: {Renderer}, {(Multisampled ? "4x multisampling" : "no multisampling")}");
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         Engine.GetSystem<InputSystem>().AddSource(new RaylibInputSource());
+        // The host keeps the pace itself (AfterFrame), so that drawing can be timed apart from waiting.
+        Raylib.SetTargetFPS(0);
+        nextFrameDue = Stopwatch.GetTimestamp();
         // The interface is drawn over the 3D picture through the renderer's overlay hook (captures included).
         Engine.GetSystem<RenderSystem>().AddOverlay(Engine.GetSystem<UiSystem>());
         Engine.GetSystem<Audio.AudioSystem>().UseSoundDevice();
+    }
+
+    private static void InitWindow(string title, bool multisample)
+    {
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException(NoDisplay);
     }
 
     /// <summary>Shuts the engine down first, so that preferences are written while everything still exists, then closes the window.</summary>
@@ -57,6 +88,22 @@ public sealed class DesktopHost : Host
         if (!display.StartsWith(':')) return true;
         var number = display[1..].Split('.')[0];
         return File.Exists($"/tmp/.X11-unix/X{number}");
+    }
+
+    protected override void AfterFrame()
+    {
+        if (TargetFramesPerSecond <= 0) return;
+        nextFrameDue += Stopwatch.Frequency / TargetFramesPerSecond;
+        var now = Stopwatch.GetTimestamp();
+        // A frame that ran long starts the pace again from now rather than rushing to catch up.
+        if (nextFrameDue < now)
+        {
+            nextFrameDue = now;
+            return;
+        }
+        var seconds = (double)(nextFrameDue - now) / Stopwatch.Frequency;
+        if (seconds > 0.002) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+        while (Stopwatch.GetTimestamp() < nextFrameDue) Thread.SpinWait(64);
     }
 
     protected override bool ShouldClose() => !open || Raylib.WindowShouldClose();

@@ -11,7 +11,7 @@ public sealed class HeadlessHost : Host
 
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames; i++) Engine.Frame(FrameSeconds);
+        for (var i = 0; i < frames; i++) RunFrame(FrameSeconds);
     }
 
     public void RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds / FrameSeconds));

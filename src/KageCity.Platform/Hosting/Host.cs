@@ -11,6 +11,9 @@ public abstract class Host
 
     public Engine Engine { get; }
 
+    /// <summary>When set, each frame is measured into it (it must be one of the engine's systems, for the load times).</summary>
+    public FrameStatistics? Statistics { get; set; }
+
     /// <summary>Frames run by <see cref="Run"/> so far.</summary>
     public long FramesRun { get; private set; }
 
@@ -36,10 +39,19 @@ public abstract class Host
                 if (script.Failure is not null) break;
             }
             BeforeFrame();
-            Engine.Frame(delta);
+            RunFrame(delta);
             frames++;
             FramesRun++;
+            AfterFrame();
         }
+    }
+
+    /// <summary>One engine frame, measured when statistics are kept.</summary>
+    protected void RunFrame(double delta)
+    {
+        Statistics?.FrameStarted();
+        Engine.Frame(delta);
+        Statistics?.FrameEnded();
     }
 
     // The game's own quit (the exit dialog) ends the run after the frame that asked for it.
@@ -54,4 +66,7 @@ public abstract class Host
     protected virtual bool ShouldClose() => false;
 
     protected virtual void BeforeFrame() { }
+
+    /// <summary>After the frame: where a host keeps its pace.</summary>
+    protected virtual void AfterFrame() { }
 }

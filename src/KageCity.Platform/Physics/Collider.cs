@@ -23,6 +23,14 @@ public abstract class Collider : Behaviour
     internal bool InPending;
     internal int Slot = -1;
 
+    // What the behaviours receiving this collider's events hear, and the component lists that answer was read from.
+    internal EventInterest Interest;
+    internal int InterestVersion = -1;
+    internal int BodyInterestVersion;
+    internal SceneObject? InterestBody;
+    // At rest, but joined, moved or gained a listener since the last step: its trigger pairs are searched directly.
+    internal bool Stirred;
+
     internal abstract ColliderForm Form { get; }
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>

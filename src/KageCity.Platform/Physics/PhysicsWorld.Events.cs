@@ -15,16 +15,25 @@ namespace KageCity.Platform.Physics;
 /// exit. A collider switched off, or whose object is deactivated or destroyed, is no longer in the world, so its
 /// pairs exit at the next step.
 ///
-/// Trigger overlaps are tested here, by shape, every step, from each collider of a rigid body: Jitter puts resting
-/// bodies to sleep and then stops reporting their pairs, which would let a crate at rest "leave" its delivery zone.
-/// A pair counts when at least one side moves with a rigid body (kinematic counts); two static colliders never
-/// report, so scenery does not keep zones busy. Two triggers meet each other (the player's sight sphere sweeps over
-/// the trigger volumes of pedestrian nodes). Colliders of one rigid body never meet each other.
+/// Trigger overlaps come from Jitter's broad phase: trigger shapes live in its tree like solid ones, its pair
+/// cache holds every pair whose boxes are near, and its own contact search leaves the trigger pairs alone. Each
+/// step the cached pairs that involve a trigger are tested here, by shape. A pair counts when at least one side
+/// moves with a rigid body (kinematic counts); two static colliders never report, so scenery does not keep zones
+/// busy. Two triggers meet each other (the player's sight sphere sweeps over the trigger volumes of pedestrian
+/// nodes). Colliders of one rigid body never meet each other.
+///
+/// Only pairs somebody hears are searched for: a trigger pair when a behaviour on either side overrides a
+/// trigger callback, a contact pair when one overrides a contact callback. A sight sphere meeting another sight
+/// sphere that neither side listens to costs no test at all.
+///
+/// Jitter drops the cached pairs of two resting proxies (a body asleep, a static collider), which would let a
+/// crate at rest "leave" its delivery zone. A pair whose two sides have both stayed at rest since the last step
+/// therefore carries over as it was; a collider at rest that joined, moved or gained a listener this step is
+/// tested against the tree directly.
 ///
 /// Events go to every behaviour of each collider's object and, for a collider on a child of a rigid body, of the
-/// body's object too (a hit volume on a hand reports on the hand and on the character). As in the engine the game
-/// was designed for, disabled behaviours hear them too, so that they can switch themselves on; inactive and
-/// destroyed objects hear nothing.
+/// body's object too (a hit volume on a hand reports on the hand and on the character). Disabled behaviours hear
+/// them too, so that they can switch themselves on; inactive and destroyed objects hear nothing.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -46,7 +55,15 @@ public sealed partial class PhysicsWorld
     private List<PhysicsPair> currentPairs = new();
     private readonly List<PhysicsEvent> events = new();
     private readonly List<IDynamicTreeProxy> stepProxies = new();
+    // Colliders at rest whose pairs cannot come from the pair cache this step.
+    private readonly List<Collider> stirred = new();
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> visitCachedPair;
     private long[] pairKeys = new long[64];
+
+    /// <summary>Trigger pairs tested by shape so far (a pair nobody hears is never tested).</summary>
+    internal long TriggerTests { get; private set; }
+    private int[] pairOrder = new int[64];
+    private List<PhysicsPair> sortScratch = new();
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -55,41 +72,109 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => Items.Add(item);
     }
 
+    /// <summary>
+    /// Jitter's pair cache keeps pairs with at least one side moving with a rigid body, never two shapes of one
+    /// body, and a trigger pair only while somebody hears it (a new listener rebuilds the cache).
+    /// </summary>
+    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!Jitter2.World.DefaultDynamicTreeFilter(a, b) || a is not ColliderShape first || b is not ColliderShape second) return false;
+        if (first.Owner is null && second.Owner is null) return false;
+        return !(first.Trigger || second.Trigger) || Heard(first.Collider, second.Collider, EventInterest.Triggers);
+    }
+
     private void FindPairs()
     {
         currentPairs.Clear();
-        var sink = new ProxySink { Items = stepProxies };
+        FindStirredBodies();
+        world.DynamicTree.EnumerateOverlaps(visitCachedPair, multiThread: false);
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i];
-            var attached = body.Attached;
-            for (var j = 0; j < attached.Count; j++) FindTriggerPairs(attached[j], ref sink);
-            if (body.Body!.MotionType == MotionType.Dynamic) FindContacts(body.Body);
+            var body = bodies[i].Body!;
+            if (body.MotionType == MotionType.Dynamic) FindContacts(body);
         }
-        SortPairs(currentPairs);
+        CarryRestingPairs();
+        var sink = new ProxySink { Items = stepProxies };
+        for (var i = 0; i < stirred.Count; i++)
+        {
+            var collider = stirred[i];
+            collider.Stirred = false;
+            if (collider.Shape is not null) FindTriggerPairs(collider.Shape, ref sink);
+        }
+        stirred.Clear();
+        SortPairs();
         RemoveDuplicates(currentPairs);
         CompareWithPrevious();
         (previousPairs, currentPairs) = (currentPairs, previousPairs);
     }
 
-    private void FindTriggerPairs(Collider collider, ref ProxySink sink)
+    internal void Stir(Collider collider)
     {
-        var shape = collider.Shape!;
-        var box = shape.WorldBoundingBox;
+        if (collider.Stirred) return;
+        collider.Stirred = true;
+        stirred.Add(collider);
+    }
+
+    /// <summary>A body asleep whose pose changed since the last search (placed by its transform) cannot keep its old pairs.</summary>
+    private void FindStirredBodies()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Body!.IsActive || !body.MovedSinceSearch()) continue;
+            var attached = body.Attached;
+            for (var j = 0; j < attached.Count; j++) Stir(attached[j]);
+        }
+    }
+
+    /// <summary>At rest: static, or on a body asleep that has not moved since the last search; and not stirred this step.</summary>
+    private static bool AtRest(Collider collider)
+    {
+        if (collider.Stirred || collider.Shape is not { } shape) return false;
+        return shape.Owner is not { } owner || (owner.Body is { IsActive: false } && !owner.MovedSinceSearch());
+    }
+
+    private void CarryRestingPairs()
+    {
+        for (var i = 0; i < previousPairs.Count; i++)
+        {
+            var pair = previousPairs[i];
+            if (pair.Kind != PairKind.Trigger || !AtRest(pair.First) || !AtRest(pair.Second)) continue;
+            if (!Heard(pair.First, pair.Second, EventInterest.Triggers)) continue;
+            currentPairs.Add(pair);
+        }
+    }
+
+    private static bool Heard(Collider a, Collider b, EventInterest kind) => ((a.Interest | b.Interest) & kind) != 0;
+
+    private void VisitCachedPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not ColliderShape first || b is not ColliderShape second) return;
+        if (!first.Trigger && !second.Trigger) return;
+        TestTriggerPair(first, second);
+    }
+
+    private void TestTriggerPair(ColliderShape first, ColliderShape second)
+    {
+        if (first.Owner is null && second.Owner is null) return;
+        if (first.RigidBody == second.RigidBody) return;
+        if (!Heard(first.Collider, second.Collider, EventInterest.Triggers)) return;
+        if (JBoundingBox.Disjoint(first.WorldBoundingBox, second.WorldBoundingBox)) return;
+        TriggerTests++;
+        if (!ShapeOverlap.Test(first, second)) return;
+        AddPair(first.Collider, second.Collider, PairKind.Trigger, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+    }
+
+    /// <summary>Every trigger pair of one collider, straight from the tree.</summary>
+    private void FindTriggerPairs(ColliderShape shape, ref ProxySink sink)
+    {
         stepProxies.Clear();
-        world.DynamicTree.Query(ref sink, box);
+        world.DynamicTree.Query(ref sink, shape.WorldBoundingBox);
         for (var k = 0; k < stepProxies.Count; k++)
         {
             if (stepProxies[k] is not ColliderShape other || other == shape) continue;
-            var otherCollider = other.Collider;
             if (!shape.Trigger && !other.Trigger) continue;
-            if (other.RigidBody == shape.RigidBody) continue;
-            // Two moving colliders find each other; the one with the lower id reports the pair.
-            if (other.Owner is not null && otherCollider.Id < collider.Id) continue;
-            var otherBox = other.WorldBoundingBox;
-            if (JBoundingBox.Disjoint(box, otherBox)) continue;
-            if (!ShapeOverlap.Test(shape, other)) continue;
-            AddPair(collider, otherCollider, PairKind.Trigger, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+            TestTriggerPair(shape, other);
         }
     }
 
@@ -97,6 +182,8 @@ public sealed partial class PhysicsWorld
     {
         foreach (var arbiter in body.Contacts)
         {
+            // Two moving bodies share the arbiter; it is read from its first body only.
+            if (arbiter.Body1 != body && arbiter.Body1.MotionType == MotionType.Dynamic) continue;
             ref var data = ref arbiter.Handle.Data;
             if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
             // The engine keys an arbiter by shape ids, the smaller first and on Body1; the other order is taken too.
@@ -104,6 +191,7 @@ public sealed partial class PhysicsWorld
             var second = FindShape(arbiter.Body2, data.Key.Key2) ?? FindShape(arbiter.Body2, data.Key.Key1);
             if (first is null || second is null) continue;
             if (first.Trigger || second.Trigger) continue;
+            if (!Heard(first.Collider, second.Collider, EventInterest.Contacts)) continue;
             ref var point = ref FirstContact(ref data);
             var position = (Vector3)arbiter.Body1.Position + (Vector3)point.RelativePosition1;
             // The normal pushes Body2; the pair wants it pushing First, which is Body1's collider here.
@@ -156,13 +244,47 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    private void SortPairs(List<PhysicsPair> pairs)
+    // Pairs are large; sorting their keys with an index and then placing them once is several times cheaper.
+    private void SortPairs()
     {
-        if (pairKeys.Length < pairs.Count) pairKeys = new long[Math.Max(pairs.Count, pairKeys.Length * 2)];
-        var keys = pairKeys.AsSpan(0, pairs.Count);
+        var pairs = currentPairs;
+        var count = pairs.Count;
+        if (pairKeys.Length < count)
+        {
+            var size = Math.Max(count, pairKeys.Length * 2);
+            pairKeys = new long[size];
+            pairOrder = new int[size];
+        }
+        var keys = pairKeys.AsSpan(0, count);
+        var order = pairOrder.AsSpan(0, count);
         var items = CollectionsMarshal.AsSpan(pairs);
-        for (var i = 0; i < items.Length; i++) keys[i] = items[i].Key;
-        keys.Sort(items);
+        var sorted = true;
+        for (var i = 0; i < count; i++)
+        {
+            keys[i] = items[i].Key;
+            order[i] = i;
+            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+        }
+        if (sorted) return;
+        keys.Sort(order);
+        sortScratch.Clear();
+        for (var i = 0; i < count; i++) sortScratch.Add(items[order[i]]);
+        (currentPairs, sortScratch) = (sortScratch, currentPairs);
+    }
+
+    /// <summary>
+    /// The pair lists are sized to the colliders when they join, a few pairs each, so that a crowd drifting into
+    /// a denser corner does not make them grow (and allocate) in the middle of play.
+    /// </summary>
+    private void ReservePairs(int colliders)
+    {
+        var wanted = 64 + 3 * colliders;
+        if (currentPairs.Capacity >= wanted) return;
+        wanted = Math.Max(wanted, currentPairs.Capacity * 2);
+        currentPairs.Capacity = previousPairs.Capacity = sortScratch.Capacity = wanted;
+        events.Capacity = 2 * wanted;
+        pairKeys = new long[wanted];
+        pairOrder = new int[wanted];
     }
 
     private static void RemoveDuplicates(List<PhysicsPair> pairs)

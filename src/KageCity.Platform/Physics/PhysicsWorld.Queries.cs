@@ -8,8 +8,8 @@ namespace KageCity.Platform.Physics;
 /// <summary>
 /// Casts and overlap tests. Casts meet solid colliders only, never trigger volumes (the player's sight sphere
 /// surrounds the player, and every watcher's vision volume surrounds its sight line), and skip colliders whose
-/// layer is not in the mask. Like the engine the game was designed for, a cast that starts inside a collider
-/// does not meet that collider (a watcher's sight line starts inside the watcher). Overlap tests meet solid
+/// layer is not in the mask. A cast that starts inside a collider does not meet that collider (a watcher's sight
+/// line starts inside the watcher). Overlap tests meet solid
 /// colliders unless asked to include triggers. Queries see the world as of the last physics step, plus the
 /// colliders switched on since.
 /// </summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -35,9 +36,12 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsWorld()
     {
         world = new World();
+        // The persistent manifold gathers a resting box's corners over a few steps by itself; the extra points
+        // Jitter would add at every step cost a fifth of its contact search for upright capsules that never need them.
+        world.EnableAuxiliaryContactPoints = false;
         world.BroadPhaseFilter = new SolidPairFilter();
-        // Trigger volumes never touch in Jitter: keeping them out of its pair cache spares it the sight spheres' many neighbours.
-        world.DynamicTree.Filter = static (a, b) => World.DefaultDynamicTreeFilter(a, b) && a is not ColliderShape { Trigger: true } && b is not ColliderShape { Trigger: true };
+        world.DynamicTree.Filter = MayPair;
+        visitCachedPair = VisitCachedPair;
         queryPre = AcceptsQuery;
         sweepPre = AcceptsQuery;
         rayPost = static r => r.Normal.LengthSquared() > 0f;
@@ -49,6 +53,15 @@ public sealed partial class PhysicsWorld : EngineSystem
         get => world.Gravity;
         set => world.Gravity = value;
     }
+
+    private PhysicsTimings timings;
+    private bool pairCacheStale;
+    private int colliderCount;
+
+    /// <summary>Time spent in the parts of the steps since the last <see cref="ClearTimings"/>.</summary>
+    public PhysicsTimings Timings => timings;
+
+    public void ClearTimings() => timings = default;
 
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -161,6 +174,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     private void Attach(Collider collider)
     {
         var owner = FindOwner(collider);
+        // Who hears the collider decides which of its pairs Jitter keeps, so it is known before the shape joins.
+        collider.InterestVersion = -1;
+        RefreshInterest(collider, owner);
         var transform = collider.Transform;
         var form = collider.Form;
         var scale = transform.LossyScale;
@@ -193,6 +209,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         shape.Scale = scale;
         shape.Version = transform.Version;
         collider.Shape = shape;
+        Stir(collider);
+        ReservePairs(++colliderCount);
     }
 
     private void Detach(Collider collider)
@@ -213,6 +231,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (body is not null) world.Remove(body);
         }
         collider.Slot = -1;
+        colliderCount--;
     }
 
     private static void RemoveAt<T>(List<T> list, int slot, Action<T, int> setSlot)
@@ -255,12 +274,55 @@ public sealed partial class PhysicsWorld : EngineSystem
             FollowBodyColliders(body);
         }
 
+        var started = Stopwatch.GetTimestamp();
         world.Step(step, multiThread: false);
         StepCount++;
+        var stepped = Stopwatch.GetTimestamp();
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
+        RefreshInterests();
         FindPairs();
+        for (var i = 0; i < bodies.Count; i++) bodies[i].MarkSearched();
+        var searched = Stopwatch.GetTimestamp();
         Dispatch();
+
+        timings.Steps++;
+        timings.World += Stopwatch.GetElapsedTime(started, stepped);
+        timings.PairSearch += Stopwatch.GetElapsedTime(stepped, searched);
+        timings.Events += Stopwatch.GetElapsedTime(searched);
+    }
+
+    /// <summary>Who hears each collider's events follows the components of its object and of its body's object.</summary>
+    private void RefreshInterests()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var attached = bodies[i].Attached;
+            for (var j = 0; j < attached.Count; j++) RefreshInterest(attached[j], bodies[i]);
+        }
+        for (var i = 0; i < staticColliders.Count; i++) RefreshInterest(staticColliders[i], null);
+        if (!pairCacheStale) return;
+        pairCacheStale = false;
+        // Jitter rebuilds its pair cache when its filter is set, taking in the pairs the new listeners hear.
+        world.DynamicTree.Filter = MayPair;
+    }
+
+    private void RefreshInterest(Collider collider, Rigidbody? owner)
+    {
+        var own = collider.SceneObject;
+        var body = owner?.SceneObject;
+        var ownVersion = own.ComponentsVersion;
+        var bodyVersion = body?.ComponentsVersion ?? 0;
+        if (ownVersion == collider.InterestVersion && bodyVersion == collider.BodyInterestVersion && body == collider.InterestBody) return;
+        collider.InterestVersion = ownVersion;
+        collider.BodyInterestVersion = bodyVersion;
+        collider.InterestBody = body;
+        var before = collider.Interest;
+        collider.Interest = EventInterests.Of(own) | (body != own ? EventInterests.Of(body) : EventInterest.None);
+        if ((collider.Interest & ~before & EventInterest.Triggers) == 0 || collider.Shape is null) return;
+        // The pair cache left out what nobody heard, and lets go of pairs at rest: both are found again.
+        pairCacheStale = true;
+        Stir(collider);
     }
 
     /// <summary>Static colliders follow their objects, their authored fields and their scale; one that came under a rigid body joins it.</summary>
@@ -281,6 +343,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (!moved && shape.Form == collider.Form && shape.Trigger == collider.IsTrigger) continue;
             if (Reshape(collider, shape, transform, null) || !moved) continue;
             shape.Version = transform.Version;
+            Stir(collider);
             var body = shape.RigidBody!;
             body.Position = transform.Position;
             body.Orientation = transform.Rotation;
@@ -321,6 +384,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             shape.Move(position, rotation);
             world.DynamicTree.Update(shape);
             if (!collider.IsTrigger) body.Body!.SetActivationState(true);
+            else Stir(collider);
         }
     }
 

@@ -35,6 +35,10 @@ public sealed class Rigidbody : Behaviour
     internal int Slot = -1;
     internal bool MassDirty;
 
+    // The pose at the last pair search: a body asleep that has moved since cannot keep its resting pairs.
+    private Vector3 searchedPosition;
+    private Quaternion searchedRotation;
+
     // The velocity going into the last world step: what a contact reports, since the step has already resolved it.
     internal Vector3 VelocityBeforeStep;
 
@@ -350,6 +354,19 @@ public sealed class Rigidbody : Behaviour
             var axis = new Vector3(turn.X, turn.Y, turn.Z) / MathF.Sin(angle / 2f);
             body.AngularVelocity = axis * (angle / step);
         }
+    }
+
+    internal bool MovedSinceSearch()
+    {
+        var body = Body!;
+        return (Vector3)body.Position != searchedPosition || (Quaternion)body.Orientation != searchedRotation;
+    }
+
+    internal void MarkSearched()
+    {
+        var body = Body!;
+        searchedPosition = body.Position;
+        searchedRotation = body.Orientation;
     }
 
     /// <summary>After a world step: a simulated body, or one moved on request, writes its pose into the transform.</summary>

@@ -2,12 +2,15 @@ using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Rendering;
 
-/// <summary>One engine's ambient light, fog and shadow reach; RenderSettings reads and writes it.</summary>
+/// <summary>
+/// One engine's ambient light, fog and shadow reach; RenderSettings reads and writes it. The field values here
+/// are the defaults every scene starts from, and the ones a SceneRenderSettings component starts from too.
+/// </summary>
 internal sealed class Atmosphere
 {
-    public static readonly Colour DefaultAmbient = new(0.42f, 0.44f, 0.5f);
+    public static readonly Atmosphere Defaults = new();
 
-    public Colour AmbientLight = DefaultAmbient;
+    public Colour AmbientLight = new(0.42f, 0.44f, 0.5f);
     public bool Fog;
     public Colour FogColour = new(0.5f, 0.5f, 0.5f);
     public float FogDensity = 0.01f;
@@ -17,15 +20,17 @@ internal sealed class Atmosphere
     public float ShadowDistance = 60f;
 
     /// <summary>Each scene starts from the defaults; its own settings component then applies.</summary>
-    public void Reset()
+    public void Reset() => CopyFrom(Defaults);
+
+    public void CopyFrom(Atmosphere other)
     {
-        AmbientLight = DefaultAmbient;
-        Fog = false;
-        FogColour = new Colour(0.5f, 0.5f, 0.5f);
-        FogDensity = 0.01f;
-        FogMode = FogMode.ExponentialSquared;
-        FogStartDistance = 0f;
-        FogEndDistance = 300f;
-        ShadowDistance = 60f;
+        AmbientLight = other.AmbientLight;
+        Fog = other.Fog;
+        FogColour = other.FogColour;
+        FogDensity = other.FogDensity;
+        FogMode = other.FogMode;
+        FogStartDistance = other.FogStartDistance;
+        FogEndDistance = other.FogEndDistance;
+        ShadowDistance = other.ShadowDistance;
     }
 }

@@ -12,7 +12,9 @@ namespace KageCity.Platform.Rendering;
 /// </summary>
 public sealed partial class RenderSystem : EngineSystem
 {
-    public const int ShadowMapSize = 2048;
+    /// <summary>The sun's shadow map on a GPU; a software renderer gets half, a quarter of the texels to draw and filter.</summary>
+    public const int GpuShadowMapSize = 2048;
+    public const int SoftwareShadowMapSize = 1024;
     private const int CullFront = 0;
     private const int CullBack = 1;
     private static readonly Colour NoCameraColour = new(0.08f, 0.08f, 0.1f);
@@ -53,6 +55,7 @@ public sealed partial class RenderSystem : EngineSystem
         lit = new LitShader();
         if (!lit.IsReady) Engine.Log.Error("The lit shader did not compile; the scene is drawn with Raylib's plain shader.");
         for (var i = 0; i < primitives.Length; i++) primitives[i] = GpuMesh.Upload(Primitives.Get((PrimitiveShape)i));
+        ShadowMapSize = GraphicsDevice.IsSoftware(GraphicsDevice.Renderer()) ? SoftwareShadowMapSize : GpuShadowMapSize;
         shadowMap = new ShadowMap(ShadowMapSize);
         if (!shadowMap.Ready)
         {
@@ -69,8 +72,15 @@ public sealed partial class RenderSystem : EngineSystem
         ReadWindowSize();
     }
 
+    /// <summary>Texels along a side of the sun's shadow map, chosen for the renderer when the window opens.</summary>
+    public int ShadowMapSize { get; private set; } = GpuShadowMapSize;
+
+    /// <summary>How long the last frame's drawing took, the swap to the screen included.</summary>
+    public TimeSpan LastDrawTime { get; private set; }
+
     protected internal override void Render()
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncStaticBatches();
 
         for (var i = 0; i < world.Cameras.Count; i++)
@@ -86,6 +96,7 @@ public sealed partial class RenderSystem : EngineSystem
         Raylib.BeginDrawing();
         DrawFrame(view, world.ScreenWidth, world.ScreenHeight, countCalls: true);
         Raylib.EndDrawing();
+        LastDrawTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     protected internal override void Shutdown()
@@ -225,7 +236,7 @@ public sealed partial class RenderSystem : EngineSystem
     }
 
     /// <summary>A texel of the map in world units, roughly: how far lookups step off a surface.</summary>
-    private static float NormalOffset(float shadowDistance) => shadowDistance * 2.5f / ShadowMapSize;
+    private float NormalOffset(float shadowDistance) => shadowDistance * 2.5f / ShadowMapSize;
 
     private ReadOnlySpan<Light> NearestPointLights(Vector3 eye, Matrix4x4 worldToClip)
     {

@@ -2,17 +2,17 @@ using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Rendering;
 
-/// <summary>The ambient light and fog a scene is authored with; applied when the component wakes.</summary>
+/// <summary>The ambient light and fog a scene is authored with; applied when the component wakes. Unset fields keep the defaults.</summary>
 public sealed class SceneRenderSettings : Behaviour
 {
-    public Colour AmbientLight = Atmosphere.DefaultAmbient;
-    public bool Fog;
-    public Colour FogColour = new(0.5f, 0.5f, 0.5f);
-    public float FogDensity = 0.01f;
-    public FogMode FogMode = FogMode.ExponentialSquared;
-    public float FogStartDistance;
-    public float FogEndDistance = 300f;
-    public float ShadowDistance = 60f;
+    public Colour AmbientLight = Atmosphere.Defaults.AmbientLight;
+    public bool Fog = Atmosphere.Defaults.Fog;
+    public Colour FogColour = Atmosphere.Defaults.FogColour;
+    public float FogDensity = Atmosphere.Defaults.FogDensity;
+    public FogMode FogMode = Atmosphere.Defaults.FogMode;
+    public float FogStartDistance = Atmosphere.Defaults.FogStartDistance;
+    public float FogEndDistance = Atmosphere.Defaults.FogEndDistance;
+    public float ShadowDistance = Atmosphere.Defaults.ShadowDistance;
 
     protected internal override void OnWake()
     {

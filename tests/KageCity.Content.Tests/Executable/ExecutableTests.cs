@@ -53,6 +53,8 @@ public sealed class ExecutableOptionTests : IDisposable
     [InlineData("unexpected argument", "--headless", "play")]
     [InlineData("does not exist", "--headless", "--scene-file", "no-such-scene.yaml")]
     [InlineData("does not exist", "--headless", "--script", "no-such-script.yaml")]
+    [InlineData("does not exist", "--headless", "--stats", "no-such-folder/stats.txt")]
+    [InlineData("takes auto, off or 4x", "--headless", "--antialiasing", "8x")]
     public void A_bad_command_line_exits_2_with_a_message(string message, params string[] args)
     {
         var exit = GameProcess.Run(work.Path, args);
@@ -94,7 +96,7 @@ public sealed class ExecutableOptionTests : IDisposable
         var exit = GameProcess.Run(work.Path, "--help");
 
         Assert.True(exit.Code == 0, exit.ToString());
-        foreach (var option in new[] { "--scene", "--scene-file", "--headless", "--frames", "--script", "--data-dir", "--seed", "--offline" })
+        foreach (var option in new[] { "--scene", "--scene-file", "--headless", "--frames", "--script", "--data-dir", "--seed", "--offline", "--antialiasing", "--stats" })
         {
             Assert.Contains(option + " ", exit.Output);
         }
@@ -131,6 +133,26 @@ public sealed class ExecutableRunTests : IDisposable
         var exit = GameProcess.Run(work.Path, "--headless", "--scene", "3", "--frames", "120", "--data-dir", work.Data, "--offline");
 
         Assert.True(exit.Code == 0, "Needs content/ and the scene loader.\n" + exit);
+    }
+
+    [Fact]
+    public void Stats_writes_each_scene_played_as_text_and_as_json()
+    {
+        var script = work.Write("two-scenes.yaml", "- load: 0\n- frames: 120\n- load: 2\n- frames: 120\n");
+        var stats = Path.Combine(work.Path, "run.txt");
+
+        var exit = GameProcess.Run(work.Path, "--headless", "--data-dir", work.Data, "--script", script, "--stats", stats);
+
+        Assert.True(exit.Code == 0, exit.ToString());
+        Assert.Contains("simulation", File.ReadAllText(stats));
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(work.Path, "run.json")));
+        var scenes = json.RootElement.GetProperty("scenes").EnumerateArray().ToList();
+        Assert.Equal(new[] { "menu", "level2" }, scenes.Select(s => s.GetProperty("scene").GetString()));
+        var level = scenes[^1];
+        Assert.InRange(level.GetProperty("frames").GetInt32(), 119, 121);
+        Assert.True(level.GetProperty("loadMilliseconds").GetDouble() > 0);
+        Assert.True(level.GetProperty("simulation").GetProperty("mean").GetDouble() > 0);
+        Assert.True(level.GetProperty("peakWorkingSetBytes").GetInt64() > 0);
     }
 
     [Fact]

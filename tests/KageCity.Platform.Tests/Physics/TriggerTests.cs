@@ -125,6 +125,120 @@ public class TriggerTests
         Assert.InRange(zoneLog.Count("stay D_crate") - stays, 45, 55);
     }
 
+    [Fact]
+    public void A_zone_that_starts_listening_after_a_crate_fell_asleep_in_it_hears_the_crate()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+        var zone = scene.Box("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
+        var crate = scene.Box("D_crate", new Vector3(0, 1.5f, 0), Vector3.One);
+        var body = PhysicsScene.Body(crate);
+        scene.RunSeconds(4);
+        Assert.True(body.IsSleeping);
+
+        var zoneLog = PhysicsScene.Listen(zone);
+        scene.RunSeconds(1);
+
+        Assert.True(body.IsSleeping);
+        Assert.Equal(new[] { "enter D_crate" }, zoneLog.Without("stay"));
+        Assert.InRange(zoneLog.Count("stay D_crate"), 45, 55);
+    }
+
+    public enum Listener { Nobody, OwnObject, BodyObject, OtherSide, AddedLater }
+
+    [Theory]
+    [InlineData(Listener.Nobody, false)]
+    [InlineData(Listener.OwnObject, true)]
+    [InlineData(Listener.BodyObject, true)]
+    [InlineData(Listener.OtherSide, true)]
+    [InlineData(Listener.AddedLater, true)]
+    public void Two_sight_spheres_are_tested_against_each_other_only_while_somebody_hears_them(Listener listener, bool hears)
+    {
+        using var scene = new PhysicsScene();
+        SceneObject Walker(string name, float x)
+        {
+            var root = scene.Object(name, new Vector3(x, 0, 0));
+            PhysicsScene.Body(root, kinematic: true);
+            return scene.Sphere(name + "Sight", new Vector3(x, 1, 0), 3f, trigger: true, parent: root.Transform);
+        }
+        var first = Walker("First", 0);
+        var second = Walker("Second", 4);
+        var log = listener switch
+        {
+            Listener.OwnObject => PhysicsScene.Listen(first),
+            Listener.BodyObject => PhysicsScene.Listen(first.Parent!),
+            Listener.OtherSide => PhysicsScene.Listen(second),
+            _ => null,
+        };
+
+        scene.Run(5);
+        if (listener == Listener.AddedLater)
+        {
+            Assert.Equal(0, scene.World.TriggerTests);
+            log = PhysicsScene.Listen(second.Parent!);
+        }
+        scene.Run(5);
+
+        Assert.Equal(hears, scene.World.TriggerTests > 0);
+        if (log is not null) Assert.Equal(1, log.Lines.Count(l => l.StartsWith("enter ", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Steady_steps_of_a_crowd_walking_through_zones_and_each_other_allocate_nothing()
+    {
+        using var scene = new PhysicsScene();
+        scene.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+        for (var i = 0; i < 6; i++) scene.Box("Zone" + i, new Vector3(-25 + 10 * i, 1, 0), new Vector3(3, 2, 30), trigger: true).AddComponent<Counter>();
+        for (var i = 0; i < 30; i++)
+        {
+            var walker = scene.Object("Walker" + i, new Vector3(-30 + 2 * i, 0.6f, -12 + i % 5 * 6));
+            walker.AddComponent<SphereCollider>().Radius = 0.5f;
+            PhysicsScene.Body(walker, kinematic: true, gravity: false);
+            scene.Sphere("Sight", walker.Transform.Position + Vector3.UnitY, 3f, trigger: true, parent: walker.Transform);
+            walker.AddComponent<Pacer>();
+            walker.AddComponent<Counter>();
+        }
+        // Crates at rest on the ground keep their contacts (Jitter itself allocates when moving bodies start or stop touching).
+        for (var i = 0; i < 5; i++)
+        {
+            var crate = scene.Box("Crate" + i, new Vector3(-20 + 10 * i, 0.5f, 20), Vector3.One);
+            PhysicsScene.Body(crate);
+            crate.AddComponent<Counter>();
+        }
+        scene.RunSeconds(3);
+        var heard = Counter.Total;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.RunSeconds(3);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Counter.Total - heard > 1000, "the crowd meets the zones and each other");
+    }
+
+    /// <summary>Counts what it hears without keeping anything, so that it allocates nothing itself.</summary>
+    private sealed class Counter : Behaviour
+    {
+        [ThreadStatic] public static long Total;
+
+        protected internal override void OnTriggerEnter(Collider other) => Total++;
+        protected internal override void OnTriggerStay(Collider other) => Total++;
+        protected internal override void OnTriggerExit(Collider other) => Total++;
+        protected internal override void OnContactEnter(Contact contact) => Total++;
+    }
+
+    /// <summary>Walks its object back and forth along x through the zones.</summary>
+    private sealed class Pacer : Behaviour
+    {
+        private float direction = 1f;
+
+        protected internal override void OnPhysicsStep()
+        {
+            var position = Transform.Position;
+            if (MathF.Abs(position.X) > 30f) direction = -MathF.Sign(position.X);
+            Transform.Position = position + new Vector3(direction * 0.1f, 0, 0);
+        }
+    }
+
     [Theory]
     [InlineData("a moving trigger meets a static trigger", true, true, true, false, true)]
     [InlineData("a moving solid meets a static trigger", true, false, true, false, true)]

@@ -109,7 +109,9 @@ public sealed class WindowDrawingChecks
             AssertPng(doubled, Screen.DefaultWidth * 2, Screen.DefaultHeight * 2);
             Assert.Equal(0, engine.Log.ExceptionCount);
 
-            // Steady frames allocate nothing: no garbage from drawing while the game runs.
+            // Steady frames allocate nothing: no garbage from drawing while the game runs. The frames before
+            // let first calls settle (a method's first run may load types), which is not the steady state.
+            for (var i = 0; i < 120; i++) engine.Frame(1.0 / 60.0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 30; i++) engine.Frame(1.0 / 60.0);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

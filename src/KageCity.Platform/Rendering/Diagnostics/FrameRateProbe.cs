@@ -11,7 +11,7 @@ namespace KageCity.Platform.Rendering.Diagnostics;
 /// </summary>
 public static class FrameRateProbe
 {
-    public static double Measure(Engine engine, int warmupFrames, int frames, int capAfterwards = 60)
+    public static double Measure(Engine engine, int warmupFrames, int frames, int capAfterwards = 0)
     {
         Raylib.SetTargetFPS(0);
         try
