@@ -232,3 +232,111 @@ public sealed class VisionTests
         Assert.True(yard.Object("Right/EnemyVisionFront").ActiveSelf);
     }
 }
+
+public sealed class VisionCueTests
+{
+    // A watcher from the game's templates, its cone and mark, looking down the yard; a crate can hide the player.
+    private const string Watcher = """
+          - name: Watcher
+            transform: { position: [0, 0, 8], rotation: [0, 180, 0] }
+            components:
+              - EnemyAI_Alternate
+              - CapsuleCollider: { Radius: 0.35, Height: 1.8, Center: [0, 0.9, 0] }
+            children:
+              - template: templates/enemies/vision_cone.yaml
+              - template: templates/enemies/alert_mark.yaml
+          - name: Crate
+            transform: { position: [0, 1, 4] }
+            components: [ { BoxCollider: { Size: [2, 2, 0.5] } } ]
+
+        """;
+
+    private const string Camera = """
+          - template: templates/enemies/security_camera.yaml
+            name: Camera
+            transform: { position: [0, 0, 9], rotation: [0, 180, 0] }
+            components:
+              - CameraSweep: { Angle: 0 }
+
+        """;
+
+    private static Platform.Rendering.MeshRenderer Cone(StealthFixture yard) => yard.Get<Platform.Rendering.MeshRenderer>("Watcher/EnemyVisionFront");
+
+    private static Platform.Rendering.TextLabel Mark(StealthFixture yard, string path = "Watcher/AlertMark") => yard.Get<Platform.Rendering.TextLabel>(path);
+
+    [Fact]
+    public void Out_of_the_cone_it_is_drawn_faintly_and_no_mark_shows()
+    {
+        using var yard = new StealthFixture(Watcher);
+        yard.Place(10, 0);
+        yard.Seconds(0.5);
+
+        var cue = yard.Get<VisionCue>("Watcher/EnemyVisionFront");
+        Assert.True(Cone(yard).Enabled);
+        Assert.Equal(cue.IdleColour, Cone(yard).Colour);
+        Assert.False(Mark(yard).Enabled);
+    }
+
+    [Fact]
+    public void A_player_hidden_inside_the_cone_warms_it_and_puts_a_question_mark_over_the_watcher()
+    {
+        using var yard = new StealthFixture(Watcher);
+        yard.Place(0, 2.5f);
+        yard.Seconds(0.8);
+
+        var cue = yard.Get<VisionCue>("Watcher/EnemyVisionFront");
+        Assert.False(yard.Get<EnemyAI_Alternate>("Watcher").playerDetected);
+        Assert.Equal(cue.WaryColour.A, Cone(yard).Colour.A, 0.02f);
+        Assert.True(Mark(yard).Enabled);
+        Assert.Equal("?", Mark(yard).Text);
+    }
+
+    [Fact]
+    public void Once_seen_the_cone_goes_and_an_exclamation_mark_shows_for_a_moment()
+    {
+        using var yard = new StealthFixture(Watcher);
+        yard.Place(1.8f, 2.5f);
+        yard.Seconds(0.3);
+
+        Assert.True(yard.Get<EnemyAI_Alternate>("Watcher").playerDetected);
+        Assert.False(yard.Object("Watcher/EnemyVisionFront").ActiveInHierarchy);
+        Assert.True(Mark(yard).Enabled);
+        Assert.Equal("!", Mark(yard).Text);
+
+        yard.Seconds(3);
+        Assert.False(Mark(yard).Enabled);
+    }
+
+    [Fact]
+    public void A_camera_that_sees_the_player_turns_its_beam_red_before_the_level_fails_and_keeps_it_red()
+    {
+        using var yard = new StealthFixture(Camera);
+        yard.Place(0, 3.5f);
+        yard.Seconds(0.5);
+
+        var beam = yard.Get<Platform.Rendering.MeshRenderer>("Camera/Head/Beam");
+        var cue = yard.Get<VisionCue>("Camera/Head/Beam");
+        Assert.False(yard.LevelFailedShown);
+        Assert.True(beam.Enabled);
+        Assert.Equal(cue.SeenColour.R, beam.Colour.R, 0.02f);
+        Assert.Equal(cue.SeenColour.G, beam.Colour.G, 0.02f);
+        Assert.Equal("!", Mark(yard, "Camera/Head/AlertMark").Text);
+
+        yard.Seconds(1);
+        Assert.True(yard.LevelFailedShown);
+        Assert.True(beam.Enabled);
+    }
+
+    [Fact]
+    public void A_watcher_alerted_by_other_means_stops_drawing_its_cone()
+    {
+        using var yard = new StealthFixture(Watcher);
+        yard.Place(10, 0);
+        yard.Frames(2);
+        yard.Get<EnemyAI_Alternate>("Watcher").PlayerDetected();
+        yard.Frames(2);
+
+        Assert.False(Cone(yard).Enabled);
+        Assert.Equal("!", Mark(yard).Text);
+    }
+}
