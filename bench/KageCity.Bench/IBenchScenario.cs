@@ -17,5 +17,9 @@ public static class Scenarios
     {
         new PhysicsScenario(),
         new NavigationScenario(),
+        new EnemiesScenario(awake: 0, asleep: 0),
+        new EnemiesScenario(awake: 50, asleep: 0),
+        new EnemiesScenario(awake: 100, asleep: 0),
+        new EnemiesScenario(awake: 0, asleep: 100),
     };
 }

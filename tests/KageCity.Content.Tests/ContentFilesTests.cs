@@ -36,7 +36,7 @@ public sealed class ContentFilesTests
     }
 
     [Theory]
-    [InlineData(0, "Menu")]
+    [InlineData(0, "MainMenu")]
     [InlineData(1, "GameManager")]
     [InlineData(2, "GameManager")]
     [InlineData(3, "GameManager")]

@@ -59,7 +59,7 @@ public abstract class GunManager : Behaviour
         lookingAtEnemy = false;
         var captive = aimHit.SceneObject.GetComponent<NPCScript>();
         if (captive is not { canBeTargeted: true }) return;
-        if (!lookingAtCaptive) StartSequence(VisionNames.Sequences.StillLookingAtCaptive, aimHit);
+        if (!lookingAtCaptive) StartSequence(EnemyNames.Sequences.StillLookingAtCaptive, aimHit);
         lastTarget = aimHit.SceneObject;
         lookingAtCaptive = true;
         captive.StartPanicAfraid();
@@ -67,7 +67,7 @@ public abstract class GunManager : Behaviour
 
     private void LeaveCaptive()
     {
-        StopSequence(VisionNames.Sequences.StillLookingAtCaptive);
+        StopSequence(EnemyNames.Sequences.StillLookingAtCaptive);
         if (lookingAtCaptive)
         {
             if (lastTarget?.GetComponent<NPCScript>() is { } captive) ReleaseCaptive(captive);
@@ -92,7 +92,7 @@ public abstract class GunManager : Behaviour
     // ---- shooting ----
 
     /// <summary>The brain's fire request: the firing clip does the shot.</summary>
-    public void FireButton() => GetComponent<AnimationController>()?.SetTrigger(VisionNames.Parameters.Fire);
+    public void FireButton() => GetComponent<AnimationController>()?.SetTrigger(EnemyNames.Parameters.Fire);
 
     /// <summary>Animation event of the firing clip: sound and flash, and the damage lands at once, whatever stands between.</summary>
     public void Fire()
@@ -102,14 +102,14 @@ public abstract class GunManager : Behaviour
         if (lastTarget is not { IsDestroyed: false } target) return;
         switch (target.Tag)
         {
-            case VisionNames.Tags.Enemy:
+            case EnemyNames.Tags.Enemy:
                 target.GetComponent<EnemyAI>()?.GetHit(gun.damage, true);
                 break;
-            case VisionNames.Tags.Npc:
+            case EnemyNames.Tags.Npc:
                 target.GetComponent<NPCScript>()?.GetHit(gun.damage, true);
                 break;
-            case VisionNames.Tags.Player:
-            case VisionNames.Tags.OtherPlayer:
+            case EnemyNames.Tags.Player:
+            case EnemyNames.Tags.OtherPlayer:
                 target.GetComponent<PlayerScript>()?.vtdc?.CustomDamage(gun.damage);
                 break;
         }

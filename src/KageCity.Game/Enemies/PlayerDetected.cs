@@ -85,7 +85,7 @@ public sealed class PlayerDetected : Behaviour
     {
         if (visionType != VisionType.RearVision || !IsPlayerBody(other)) return;
         if (playerScript?.vtdc is { crouch: true }) return;
-        if (other.SceneObject.Name == VisionNames.PoliceDisguise) return;
+        if (other.SceneObject.Name == EnemyNames.PoliceDisguise) return;
         Brain?.PlayerDetected();
         CountSighting();
         SceneObject.SetActive(false);
@@ -93,7 +93,7 @@ public sealed class PlayerDetected : Behaviour
 
     // Only the player's solid body counts: the trigger volumes the player carries (fists, the sight sphere, the
     // takedown zone) reach much further than the body and would be noticed before the player is.
-    private static bool IsPlayerBody(Collider other) => !other.IsTrigger && other.SceneObject.CompareTag(VisionNames.Tags.Player);
+    private static bool IsPlayerBody(Collider other) => !other.IsTrigger && other.SceneObject.CompareTag(EnemyNames.Tags.Player);
 
     // ---- the sight line ----
 
@@ -103,7 +103,7 @@ public sealed class PlayerDetected : Behaviour
         var from = Watcher.Transform.Position + EyeHeight;
         var to = player.Transform.Position + PlayerHeight;
         Physics.Linecast(from, to, out hit);
-        if (hit.HasHit && hit.SceneObject.CompareTag(VisionNames.Tags.Player)) Alert();
+        if (hit.HasHit && hit.SceneObject.CompareTag(EnemyNames.Tags.Player)) Alert();
     }
 
     private void Alert()

@@ -39,6 +39,7 @@ public abstract class Behaviour : Component
     internal bool LiveEnabled;
     internal bool InStartQueue;
     internal int UpdateSlot = -1;
+    internal FrameCallbacks Callbacks;
 
     /// <summary>The authored switch; the callbacks run only while it is on and the object is active.</summary>
     public bool Enabled

@@ -21,6 +21,7 @@ public sealed partial class Engine
     private EngineSystem[] systems = Array.Empty<EngineSystem>();
     private int iterating;
     private int holes;
+    private int live;
     private (int Index, string? File)? pendingLoad;
 
     public Engine(EngineOptions? options = null)
@@ -132,12 +133,19 @@ public sealed partial class Engine
 
     private void RunCallbacks(Stage stage)
     {
+        var wanted = stage switch
+        {
+            Stage.PhysicsStep => FrameCallbacks.PhysicsStep,
+            Stage.Frame => FrameCallbacks.Frame,
+            Stage.LateFrame => FrameCallbacks.LateFrame,
+            _ => FrameCallbacks.EndOfFrame,
+        };
         iterating++;
         var count = updating.Count;
         for (var i = 0; i < count; i++)
         {
             var b = updating[i];
-            if (b is null || !b.Started || !b.LiveEnabled) continue;
+            if (b is null || (b.Callbacks & wanted) == 0 || !b.Started || !b.LiveEnabled) continue;
             try
             {
                 switch (stage)
@@ -179,7 +187,7 @@ public sealed partial class Engine
         for (var i = 0; i < count; i++)
         {
             var b = updating[i];
-            if (b is null || !b.LiveEnabled) continue;
+            if (b is null || (b.Callbacks & FrameCallbacks.AppPause) == 0 || !b.LiveEnabled) continue;
             try { b.OnAppPause(paused); }
             catch (Exception e) { Report(b, "AppPause", e); }
         }
@@ -297,15 +305,19 @@ public sealed partial class Engine
         ArrayPool<Transform>.Shared.Return(children);
     }
 
+    // Only behaviours with a frame callback are walked each frame; every live one is counted.
     private void AddUpdating(Behaviour b)
     {
-        if (b.UpdateSlot >= 0) return;
+        live++;
+        b.Callbacks = FrameCallbackTable.Of(b.GetType());
+        if (b.UpdateSlot >= 0 || b.Callbacks == FrameCallbacks.None) return;
         b.UpdateSlot = updating.Count;
         updating.Add(b);
     }
 
     private void RemoveUpdating(Behaviour b)
     {
+        live--;
         if (b.UpdateSlot < 0) return;
         updating[b.UpdateSlot] = null;
         b.UpdateSlot = -1;
@@ -329,7 +341,7 @@ public sealed partial class Engine
     }
 
     /// <summary>How many behaviours are enabled on active objects.</summary>
-    public int LiveBehaviourCount => updating.Count - holes;
+    public int LiveBehaviourCount => live;
 
     // ---- finding ----
 

@@ -235,7 +235,10 @@ public sealed class SceneObject
         else oldScene?.RemoveRootInternal(this);
 
         if (newScene != Scene) SetSceneRecursive(newScene);
-        if (IsLive) Scene!.Engine.OnActivationChanged(this, wasActive);
+        // Moved into a live branch, whatever is not switched on yet is: the object may have counted as active
+        // while its parent's walk had not reached it, when a callback of the parent moved it first (clothes
+        // put on a person's joints). Switching on what is already on does nothing.
+        if (IsLive) Scene!.Engine.OnActivationChanged(this, wasActive && !ActiveInHierarchy);
     }
 
     // ---- static helpers over the running engine ----

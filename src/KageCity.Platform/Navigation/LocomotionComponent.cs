@@ -8,8 +8,8 @@ namespace KageCity.Platform.Navigation;
 /// Turns and animates a character walked by the navigation agent on its object. The agent moves the
 /// position; while this component is on, it (and not the agent) turns the character towards the corner
 /// ahead at the agent's angular speed, and every physics step it feeds the animation controller:
-/// "Forward" (walking speed over the agent's speed, 0..1), "Turn" (how far the corner ahead lies to the
-/// side, -1 full left to 1 full right) and "OnGround" (true).
+/// "Forward" (walking speed over the character's run speed, 0..1, so that half the run speed reads as a
+/// walk), "Turn" (how far the corner ahead lies to the side, -1 full left to 1 full right) and "OnGround".
 /// </summary>
 public sealed class LocomotionComponent : Behaviour
 {
@@ -61,7 +61,7 @@ public sealed class LocomotionComponent : Behaviour
             }
             var velocity = a.Velocity;
             var speed = MathF.Sqrt(velocity.X * velocity.X + velocity.Z * velocity.Z);
-            forward = a.Speed > 0f ? Maths.Clamp01(speed / a.Speed) : 0f;
+            forward = a.RunSpeed > 0f ? Maths.Clamp01(speed / a.RunSpeed) : 0f;
         }
         ForwardAmount = forward;
         TurnAmount = turn;

@@ -23,6 +23,13 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>Top walking speed in metres per second.</summary>
     public float Speed = 3.5f;
 
+    /// <summary>
+    /// The character's full run speed in metres per second, one per character template. The game gives every
+    /// navigation speed as a share of it (0.5 walks, 0.8 chases, 1 runs): <see cref="SpeedShare"/> is the one
+    /// place that turns a share into metres per second.
+    /// </summary>
+    public float RunSpeed = 3.5f;
+
     /// <summary>How fast the agent speeds up and brakes, in metres per second per second. It turns onto each new leg at once.</summary>
     public float Acceleration = 8f;
 
@@ -94,6 +101,13 @@ public sealed class NavigationAgent : Behaviour
         set => SetDestination(value);
     }
 
+    /// <summary>The top speed as a share of the character's full run speed; setting it sets <see cref="Speed"/>.</summary>
+    public float SpeedShare
+    {
+        get => RunSpeed > 0f ? Speed / RunSpeed : 0f;
+        set => Speed = value * MathF.Max(RunSpeed, 0f);
+    }
+
     /// <summary>While true the agent keeps its path but does not move.</summary>
     public bool IsStopped { get; set; }
 
@@ -114,6 +128,12 @@ public sealed class NavigationAgent : Behaviour
             return d;
         }
     }
+
+    /// <summary>
+    /// The remaining distance is at most the stopping distance, give or take the little an agent stops short
+    /// of it: braking to a halt at the stopping distance leaves it a hair's breadth further, and that is there.
+    /// </summary>
+    public bool WithinStoppingDistance => RemainingDistance <= StoppingDistance + ArrivalSlack;
 
     /// <summary>The path from the agent's position through the corners still ahead to the end; empty without a path.</summary>
     public IReadOnlyList<Vector3> PathCorners => cornerList ??= new CornerList(this);

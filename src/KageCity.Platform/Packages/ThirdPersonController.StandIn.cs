@@ -1,9 +1,7 @@
 namespace KageCity.Platform.Packages;
 
-// stand-in until the character controller lands: the crouch flag and the damage intake that vision and guns use.
+// stand-in until the character controller lands: the crouch flag that rear vision reads.
 public sealed partial class ThirdPersonController
 {
     public bool crouch;
-
-    public void CustomDamage(int value) => currentHealth -= value;
 }

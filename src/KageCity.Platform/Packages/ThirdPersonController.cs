@@ -16,6 +16,14 @@ public sealed partial class ThirdPersonController : Behaviour
     /// <summary>The controller's own time scale; 1 in play, 0 frozen.</summary>
     public float TimeScale = 1f;
 
+    /// <summary>The one way enemies hurt the player: health goes down by the damage, and at 0 the player is dead.</summary>
+    public void CustomDamage(int value)
+    {
+        if (isDead) return;
+        currentHealth -= value;
+        if (currentHealth <= 0f) isDead = true;
+    }
+
     /// <summary>Sets the controller's own time scale (scene wiring of information panels).</summary>
     public void PauseGame(int value) => TimeScale = value;
 

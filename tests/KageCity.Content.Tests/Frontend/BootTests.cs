@@ -14,7 +14,7 @@ public sealed class BootTests
     {
         using var menu = new MenuScene(Answered);
         Assert.True(menu.Shown("Boot/Loader/ConnectionPanel"));
-        Assert.False(menu.Active("Menu"));
+        Assert.False(menu.Active("MainMenu"));
 
         menu.UntilGameSeconds(4.2);
         Assert.True(menu.Shown("Boot/Loader/SplashScreen"));
@@ -24,9 +24,9 @@ public sealed class BootTests
         Assert.Equal(1f, GameTime.TimeScale);
 
         menu.UntilGameSeconds(6.95);
-        Assert.False(menu.Active("Menu"));
+        Assert.False(menu.Active("MainMenu"));
         menu.UntilGameSeconds(7.05);
-        Assert.True(menu.Active("Menu"));
+        Assert.True(menu.Active("MainMenu"));
         Assert.False(menu.Active("Boot/Loader"));
         Assert.False(menu.Active("Boot/Loader/SplashScreen"));
         Assert.True(menu.ExitDialog.connectedPanelshowedOnce);
@@ -42,7 +42,7 @@ public sealed class BootTests
         Assert.Equal(0f, GameTime.TimeScale);
 
         menu.Seconds(30);
-        Assert.False(menu.Active("Menu"));
+        Assert.False(menu.Active("MainMenu"));
         Assert.True(menu.Shown("Consent/Dialog"));
         // The fade stands still too: the consent canvas is drawn above it.
         Assert.True(menu.Object("Boot").GetComponent<KageCity.Platform.UI.Canvas>()!.SortOrder < menu.Object("Consent").GetComponent<KageCity.Platform.UI.Canvas>()!.SortOrder);
@@ -52,9 +52,9 @@ public sealed class BootTests
         Assert.Equal(1f, GameTime.TimeScale);
         Assert.False(menu.Active("Consent/Dialog"));
         menu.UntilGameSeconds(answeredAt + 2.9);
-        Assert.False(menu.Active("Menu"));
+        Assert.False(menu.Active("MainMenu"));
         menu.UntilGameSeconds(answeredAt + 3.1);
-        Assert.True(menu.Active("Menu"));
+        Assert.True(menu.Active("MainMenu"));
     }
 
     [Theory]
@@ -71,7 +71,7 @@ public sealed class BootTests
                 first.Seconds(4.2);
                 first.Click("Consent/Dialog/" + answer);
                 first.Seconds(3.2);
-                Assert.True(first.Active("Menu"));
+                Assert.True(first.Active("MainMenu"));
                 Assert.Equal(consent, first.Store.GetInt(PrefKeys.SetConsent, -1));
                 Assert.Contains(first.Engine.Log.Snapshot(), l => l.Text == $"Consent: {answer} pressed Consent Given {consent}");
             }
@@ -114,13 +114,13 @@ public sealed class BootTests
 
         menu.Seconds(20);
         Assert.True(menu.Shown("Boot/Loader/InternetConnectionPopup"));
-        Assert.False(menu.Active("Menu"));
+        Assert.False(menu.Active("MainMenu"));
 
         menu.Online = true;
         menu.Frames(2);
         Assert.False(menu.Active("Boot/Loader/InternetConnectionPopup"));
         menu.Seconds(4.2);
-        Assert.True(menu.Active("Menu"));
+        Assert.True(menu.Active("MainMenu"));
     }
 
     [Fact]
@@ -152,7 +152,7 @@ public sealed class BootTests
         menu.Click("Consent/Dialog/No");
         menu.Seconds(3.2);
 
-        Assert.True(menu.Active("Menu"));
+        Assert.True(menu.Active("MainMenu"));
     }
 
     [Fact]
@@ -167,8 +167,8 @@ public sealed class BootTests
         menu.Engine.LoadScene(0);
         menu.Frames(2);
 
-        Assert.True(menu.Active("Menu"));
-        Assert.True(menu.Active("Menu/Levels"));
+        Assert.True(menu.Active("MainMenu"));
+        Assert.True(menu.Active("MainMenu/MMPanel"));
         Assert.False(menu.Active("Boot/Loader"));
         Assert.False(menu.Active("Boot/Loader/ConnectionPanel"));
         Assert.False(menu.Active("Consent"));
@@ -185,7 +185,7 @@ public sealed class BootTests
         menu.Engine.LoadScene(0);
         menu.Frames(2);
         // The new scene's own exit dialog takes over, but it has seen no boot finish yet.
-        Assert.False(menu.Active("Menu"));
+        Assert.False(menu.Active("MainMenu"));
         Assert.True(menu.Active("Boot/Loader/ConnectionPanel"));
     }
 }

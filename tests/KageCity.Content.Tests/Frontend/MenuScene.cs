@@ -93,7 +93,7 @@ internal sealed class MenuScene : IDisposable
     public void BootToMenu()
     {
         Seconds(7.2);
-        Assert.True(Active("Menu"), "the menu did not open after the boot");
+        Assert.True(Active("MainMenu"), "the menu did not open after the boot");
     }
 
     /// <summary>How many analytics events of these texts were sent.</summary>

@@ -1,6 +1,7 @@
 using KageCity.Game.Enemies;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
+using KageCity.Platform.Navigation;
 
 namespace KageCity.Game.Tests.Enemies;
 
@@ -20,20 +21,29 @@ public sealed class EnemyGunTests
 
         """;
 
-    // The armed variant: the same pistol in its gun list, aiming from the muzzle.
+    // The armed variant: the same pistol carried under its left arm, which it lists and equips when it starts,
+    // aiming from the muzzle. {{CARRIED}} says whether the item is carried at all.
     private const string Ranger = """
           - name: Ranger
             transform: { position: [0, 0, 8], rotation: [0, 180, 0] }
             components:
-              - EnemyAI_Alternate: { Current_Attack_Type: RangedWeapon }
-              - RangedWeapons: { AvailableRangedWeapons: [Ranger/Pistol], RayCast_Pos: Ranger/Pistol/Muzzle, enemyTags: [Player], captiveTags: [NPC] }
+              - EnemyAI_Alternate: { Current_Attack_Type: RangedWeapon, leftforearm: Ranger/LeftArm, Optimized_AI: NO }
+              - RangedWeapons: { RayCast_Pos: Ranger/LeftArm/Pistol/Muzzle, enemyTags: [Player], captiveTags: [NPC] }
+              - NavigationAgent
               - CapsuleCollider: { Radius: 0.35, Height: 1.8, Center: [0, 0.9, 0] }
             children:
-              - template: templates/weapons/enemy_pistol.yaml
-                active: false
-                transform: { position: [0.1, 1.4, 0.55] }
+              - name: LeftArm
+                transform: { position: [0.1, 1.4, 0.2] }
+                children:
+                  - template: templates/weapons/enemy_pistol.yaml
+                    active: false
+                    transform: { position: [0, 0, 0.35] }
+                    components:
+                      - WeaponScript: { hasWeapon: {{CARRIED}} }
 
         """;
+
+    private static string Armed(bool carried = true) => Ranger.Replace("{{CARRIED}}", carried ? "true" : "false");
 
     private const string Wall = """
           - name: Wall
@@ -48,8 +58,9 @@ public sealed class EnemyGunTests
             tag: NPC
             transform: { position: [0, 0, 3] }
             components:
-              - NPCScript
+              - NPCScript: { safePoints: [RunPoint] }
               - HealthManager: { health: 60 }
+              - SteeringComponent
               - CapsuleCollider: { Radius: 0.35, Height: 1.8, Center: [0, 0.9, 0] }
 
         """;
@@ -135,6 +146,7 @@ public sealed class EnemyGunTests
 
         Assert.Equal(stillTargetable, captive.canBeTargeted);
         Assert.Equal(stillTargetable, captive.isTargeted);
+        Assert.Equal(stillTargetable ? null : yard.Object("RunPoint").Transform, yard.Get<SteeringComponent>("Captive").Target);
         Assert.True(gun.lookingAtCaptive);
         Assert.False(gun.lookingAtEnemy);
     }
@@ -203,26 +215,27 @@ public sealed class EnemyGunTests
     [Fact]
     public void An_armed_enemy_without_a_carried_gun_never_aims()
     {
-        using var yard = new StealthFixture(Ranger);
+        using var yard = new StealthFixture(Armed(carried: false));
         yard.Frames(3);
 
         var guns = yard.Get<RangedWeapons>("Ranger");
         Assert.Null(guns.Current_Equipped_Weapon);
         Assert.False(guns.lookingAtEnemy);
-        Assert.False(yard.Object("Ranger/Pistol").ActiveSelf);
+        Assert.False(guns.hit.HasHit);
+        Assert.False(yard.Object("Ranger/LeftArm/Pistol").ActiveSelf);
     }
 
     [Fact]
     public void An_armed_enemy_with_its_gun_equipped_aims_and_its_shot_sends_a_projectile_that_a_wall_stops()
     {
-        using var yard = new StealthFixture(Ranger + Wall);
+        using var yard = new StealthFixture(Armed() + Wall);
         var guns = yard.Get<RangedWeapons>("Ranger");
-        guns.EquipRangedWeapon();
         yard.Frames(3);
-        Assert.True(yard.Object("Ranger/Pistol").ActiveSelf);
+        Assert.True(yard.Object("Ranger/LeftArm/Pistol").ActiveSelf);
+        Assert.Equal(7f, yard.Get<Platform.Navigation.NavigationAgent>("Ranger").StoppingDistance);
         Assert.Same(yard.Object("Wall"), guns.hit.SceneObject);
 
-        var muzzle = yard.Object("Ranger/Pistol/Muzzle").Transform.Position;
+        var muzzle = yard.Object("Ranger/LeftArm/Pistol/Muzzle").Transform.Position;
         yard.Object("Ranger").SendMessage(nameof(RangedWeapons.Instantiate_Projectile));
         yard.Frames(3);
         var projectile = yard.Engine.FindObjectOfType<Projectile>();
@@ -239,11 +252,10 @@ public sealed class EnemyGunTests
     [Fact]
     public void The_burst_reset_gives_back_one_shot_three_seconds_later()
     {
-        using var yard = new StealthFixture(Ranger);
+        using var yard = new StealthFixture(Armed());
         var guns = yard.Get<RangedWeapons>("Ranger");
-        guns.EquipRangedWeapon();
         guns.Current_Equipped_Weapon!.attack_Per_Busts = 0f;
-        guns.StartSequence(VisionNames.Sequences.ResetBurstLimit);
+        guns.StartSequence(EnemyNames.Sequences.ResetBurstLimit);
 
         yard.Seconds(2.9);
         Assert.Equal(0f, guns.Current_Equipped_Weapon.attack_Per_Busts);

@@ -126,7 +126,7 @@ public sealed class VisionTests
     [Theory]
     [InlineData(false, "Player", true)]
     [InlineData(true, "Player", false)]
-    [InlineData(false, VisionNames.PoliceDisguise, false)]
+    [InlineData(false, EnemyNames.PoliceDisguise, false)]
     public void Rear_vision_notices_a_standing_player_unless_disguised_as_police(bool crouching, string playerName, bool noticed)
     {
         using var yard = new StealthFixture(RearWatcher, playerName);
@@ -167,7 +167,7 @@ public sealed class VisionTests
     [Fact]
     public void Front_vision_sees_a_player_disguised_as_police()
     {
-        using var yard = new StealthFixture(Watcher(VisionType.FrontVision), VisionNames.PoliceDisguise);
+        using var yard = new StealthFixture(Watcher(VisionType.FrontVision), EnemyNames.PoliceDisguise);
         yard.Place(0, 2);
         yard.Seconds(0.3);
 

@@ -125,6 +125,32 @@ public sealed class ParentingTests
         Assert.Null(leaving.Parent);
     }
 
+    /// <summary>Moves its object's first child under another object when it is switched on, as clothes put on a rig's joint.</summary>
+    private sealed class Dresser : Behaviour
+    {
+        public Transform? Onto;
+        protected internal override void OnEnabled() => SceneObject.Transform.GetChild(0).SetParent(Onto, keepWorldPose: false);
+    }
+
+    [Fact]
+    public void A_child_moved_into_a_live_branch_by_its_parents_callback_before_the_walk_reached_it_is_switched_on_there()
+    {
+        var engine = new Engine();
+        var joint = engine.ActiveScene.CreateObject("Joint");
+        var look = engine.ActiveScene.CreateObject("Look");
+        look.SetActive(false);
+        look.AddComponent<Dresser>().Onto = joint.Transform;
+        var item = engine.ActiveScene.CreateObject("Item", look.Transform).AddComponent<Ticker>();
+        engine.Run(1);
+
+        look.SetActive(true);
+        engine.Run(2);
+
+        Assert.Equal(joint.Transform, item.Transform.Parent);
+        Assert.True(item.IsActiveAndEnabled);
+        Assert.Equal(2, item.Frames);
+    }
+
     /// <summary>Drops itself out of its dying parent, as a detachable camera or effect might.</summary>
     private sealed class Deserter : Behaviour
     {

@@ -111,16 +111,21 @@ public class SteeringTests
         Assert.True(NavigationScene.Flat(agent.Transform.Position, target.Transform.Position) < 0.01f);
     }
 
-    [Fact]
-    public void Locomotion_reports_full_forward_while_walking_and_none_once_arrived()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Locomotion_reports_the_share_of_run_speed_while_walking_and_none_once_arrived(float share)
     {
         var (scene, agent, steering) = Character(new Vector3(-10f, 0f, 0f));
+        agent.RunSpeed = 4f;
+        agent.SpeedShare = share;
         var locomotion = agent.SceneObject.AddComponent<LocomotionComponent>();
         agent.SceneObject.AddComponent<KageCity.Platform.Animation.AnimationController>();
         steering.TargetObject = scene.Marker("Target", new Vector3(10f, 0f, 0f));
 
         scene.Run(2);
-        Assert.Equal(1f, locomotion.ForwardAmount, 2);
+        Assert.Equal(share * 4f, agent.Speed);
+        Assert.Equal(share, locomotion.ForwardAmount, 2);
         Assert.Equal(0f, locomotion.TurnAmount, 2);
 
         Assert.True(scene.RunUntil(() => agent.HasArrived, 10));

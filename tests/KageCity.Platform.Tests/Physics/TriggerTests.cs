@@ -240,6 +240,53 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_kinematic_body_at_rest_is_still_met_by_a_body_passing_through_it(bool restingFirst)
+    {
+        using var scene = new PhysicsScene();
+        SceneObject Sleeper() { var s = scene.Box("Sleeper", Vector3.Zero, new Vector3(1, 2, 1), trigger: true); PhysicsScene.Body(s, kinematic: true); return s; }
+        SceneObject Walker() { var w = scene.Sphere("Walker", new Vector3(-4, 0, 0), 0.3f); PhysicsScene.Body(w, kinematic: true); return w; }
+        // Which one the world met first decides which reports a pair of two bodies.
+        var sleeper = restingFirst ? Sleeper() : null;
+        var walker = Walker();
+        sleeper ??= Sleeper();
+        var log = PhysicsScene.Listen(sleeper);
+        scene.Run(30);
+
+        for (var i = 0; i < 80; i++)
+        {
+            walker.Transform.Position += new Vector3(0.1f, 0, 0);
+            scene.Run(1);
+        }
+
+        Assert.Equal(new[] { "enter Walker", "exit Walker" }, log.Without("stay"));
+        Assert.InRange(log.Count("stay Walker"), 10, 20);
+    }
+
+    [Fact]
+    public void A_kinematic_body_at_rest_in_a_zone_stays_in_it_and_leaves_when_the_zone_goes_or_moves()
+    {
+        using var scene = new PhysicsScene();
+        var zone = scene.Box("Zone", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        var sleeper = scene.Box("Sleeper", Vector3.Zero, Vector3.One);
+        PhysicsScene.Body(sleeper, kinematic: true);
+        var log = PhysicsScene.Listen(sleeper);
+        scene.Run(30);
+        Assert.Equal(new[] { "enter Zone" }, log.Without("stay"));
+        Assert.InRange(log.Count("stay Zone"), 20, 30);
+
+        zone.GetComponent<BoxCollider>()!.Enabled = false;
+        scene.Run(10);
+        zone.GetComponent<BoxCollider>()!.Enabled = true;
+        scene.Run(10);
+        zone.Transform.Position = new Vector3(10, 0, 0);
+        scene.Run(10);
+
+        Assert.Equal(new[] { "enter Zone", "exit Zone", "enter Zone", "exit Zone" }, log.Without("stay"));
+    }
+
+    [Theory]
     [InlineData("a moving trigger meets a static trigger", true, true, true, false, true)]
     [InlineData("a moving solid meets a static trigger", true, false, true, false, true)]
     [InlineData("a moving trigger meets a static solid", true, true, false, false, true)]
