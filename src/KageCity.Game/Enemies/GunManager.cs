@@ -9,12 +9,14 @@ namespace KageCity.Game.Enemies;
 /// <summary>
 /// What the two enemy gun managers share: each physics step an aim ray along the gun sorts what it rests on into
 /// targets and captives, a captive kept under aim for 2 s runs for safety, and the firing clip's shot lands the
-/// gun's damage at once on the last target. The brain asks for a shot with FireButton; the clip's event fires it.
+/// gun's damage at once on the last target. The brain asks for a shot with FireButton; the clip's events fire it
+/// and send the round a player sees.
 /// </summary>
 public abstract class GunManager : Behaviour
 {
     public const float AimReach = 100f;
     public const float CaptiveAimSeconds = 2f;
+    public const float ProjectileSpeed = 20f;
 
     public List<string> captiveTags = new();
     public List<string> enemyTags = new();
@@ -24,6 +26,9 @@ public abstract class GunManager : Behaviour
 
     /// <summary>The gun in use, or none.</summary>
     protected abstract WeaponScript? Gun { get; }
+
+    /// <summary>Where the aim ray and the projectile start, pointing the way they go; none without a gun.</summary>
+    protected abstract Transform? Muzzle { get; }
 
     /// <summary>Casts the aim ray; false when the manager does not aim (no gun) or the ray met nothing.</summary>
     protected abstract bool CastAim(out RaycastHit aimHit);
@@ -113,6 +118,19 @@ public abstract class GunManager : Behaviour
                 target.GetComponent<PlayerScript>()?.vtdc?.CustomDamage(gun.damage);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Animation event of the firing clip: a copy of the gun's projectile flies from the muzzle the way it points.
+    /// Gunmen of the simple brain send one too, so that every shot can be seen coming.
+    /// </summary>
+    public void Instantiate_Projectile()
+    {
+        if (Gun?.projectile_prefab is not { } prefab || Muzzle is not { } from) return;
+        var copy = SceneObject.Instantiate(prefab, from.Position, from.Rotation);
+        var velocity = copy.Transform.Forward * ProjectileSpeed;
+        if (copy.GetComponent<Rigidbody>() is { } body) body.Velocity = velocity;
+        if (copy.GetComponent<Projectile>() is { } projectile) projectile.Velocity = velocity;
     }
 
     /// <summary>Animation event with no effect.</summary>

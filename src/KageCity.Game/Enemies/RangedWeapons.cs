@@ -12,7 +12,6 @@ public sealed class RangedWeapons : GunManager
 {
     public const float AimRadius = 0.2f;
     public const float BurstResetDelay = 3f;
-    public const float ProjectileSpeed = 20f;
 
     public EnemyAI_Alternate? eai;
     public List<WeaponScript> AvailableRangedWeapons = new();
@@ -22,13 +21,15 @@ public sealed class RangedWeapons : GunManager
 
     protected override WeaponScript? Gun => Current_Equipped_Weapon;
 
+    protected override Transform? Muzzle => Current_Equipped_Weapon is not null ? RayCast_Pos?.Transform : null;
+
     protected override void OnWake() => eai = GetComponent<EnemyAI_Alternate>();
 
     protected override bool CastAim(out RaycastHit aimHit)
     {
         aimHit = default;
-        if (Current_Equipped_Weapon is null || RayCast_Pos is null) return false;
-        var found = SphereCastFrom(RayCast_Pos.Transform, AimRadius, out hit);
+        if (Muzzle is not { } from) return false;
+        var found = SphereCastFrom(from, AimRadius, out hit);
         aimHit = hit;
         return found;
     }
@@ -54,16 +55,5 @@ public sealed class RangedWeapons : GunManager
     {
         yield return Wait.Seconds(BurstResetDelay);
         if (Current_Equipped_Weapon is { } gun) gun.attack_Per_Busts = 1f;
-    }
-
-    /// <summary>Animation event of the firing clip: a copy of the gun's projectile flies from RayCast_Pos the way it points.</summary>
-    public void Instantiate_Projectile()
-    {
-        if (Current_Equipped_Weapon?.projectile_prefab is not { } prefab || RayCast_Pos is null) return;
-        var from = RayCast_Pos.Transform;
-        var copy = SceneObject.Instantiate(prefab, from.Position, from.Rotation);
-        var velocity = copy.Transform.Forward * ProjectileSpeed;
-        if (copy.GetComponent<Rigidbody>() is { } body) body.Velocity = velocity;
-        if (copy.GetComponent<Projectile>() is { } projectile) projectile.Velocity = velocity;
     }
 }

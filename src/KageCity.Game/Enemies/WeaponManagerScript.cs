@@ -1,3 +1,4 @@
+using KageCity.Platform.Core;
 using KageCity.Platform.Physics;
 
 namespace KageCity.Game.Enemies;
@@ -12,10 +13,12 @@ public sealed class WeaponManagerScript : GunManager
 
     protected override WeaponScript? Gun => (uint)currentWeapon < (uint)weapons.Length ? weapons[currentWeapon] : null;
 
+    protected override Transform? Muzzle => Gun?.Transform;
+
     protected override bool CastAim(out RaycastHit aimHit)
     {
         aimHit = default;
-        return Gun is { } gun && SphereCastFrom(gun.Transform, AimRadius, out aimHit);
+        return Muzzle is { } from && SphereCastFrom(from, AimRadius, out aimHit);
     }
 
     protected override void ReleaseCaptive(NPCScript captive) => captive.OutOfAim();

@@ -263,3 +263,39 @@ public sealed class EnemyGunTests
         Assert.Equal(1f, guns.Current_Equipped_Weapon.attack_Per_Busts);
     }
 }
+
+public sealed class GunmanTests
+{
+    // The game's gunmen, hostile from the start, 6 m from the player: in reach of their 7 m range.
+    [Theory]
+    [InlineData("templates/enemies/gunman.yaml", "EnemyAI: { gameManager: GameManager, autoTargetPlayer: true }")]
+    [InlineData("templates/enemies/ranged.yaml", "EnemyAI_Alternate: { NPCState: Player_Detected }")]
+    public void A_hostile_gunman_in_reach_aims_and_fires_with_sound_flash_and_a_round_in_flight(string template, string brain)
+    {
+        using var yard = new StealthFixture($$"""
+              - template: {{template}}
+                name: Gunman
+                transform: { position: [0, 0, 6], rotation: [0, 180, 0] }
+                components:
+                  - {{brain}}
+
+            """);
+        var pistol = yard.Engine.FindObjectOfType<WeaponScript>()!;
+        var flash = pistol.muzzleFlash!;
+        var sawFlash = false;
+        var sawRound = false;
+        var heard = false;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            yard.Frames(1);
+            sawFlash |= flash.ActiveSelf;
+            sawRound |= yard.Engine.FindObjectOfType<Projectile>() is not null;
+            heard |= pistol.GetComponent<AudioSource>()!.IsPlaying;
+        }
+
+        Assert.True(yard.Controller.currentHealth < 100f, $"health {yard.Controller.currentHealth}");
+        Assert.True(sawFlash);
+        Assert.True(sawRound);
+        Assert.True(heard);
+    }
+}
