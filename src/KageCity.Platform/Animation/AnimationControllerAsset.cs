@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace KageCity.Platform.Animation;
 
 public enum AnimationParameterType { Float, Int, Bool, Trigger }
@@ -31,6 +33,26 @@ internal sealed class StateDefinition
     public int[] TrackJoints = Array.Empty<int>();
     public int RootJoint = -1;
     public TransitionDefinition[] Transitions = Array.Empty<TransitionDefinition>();
+
+    /// <summary>The clips of a blend state, or null for a state of one clip.</summary>
+    public BlendMotion[]? Blend;
+
+    /// <summary>The float parameters that place a blend state's point: X, and Y for a blend in two dimensions (-1 for none).</summary>
+    public int BlendX = -1;
+    public int BlendY = -1;
+}
+
+/// <summary>One clip of a blend state, at its place among the others.</summary>
+internal sealed class BlendMotion
+{
+    public required AnimationClip Clip;
+    public Vector2 At;
+    public float Speed = 1f;
+    public int[] TrackJoints = Array.Empty<int>();
+    public int RootJoint = -1;
+
+    /// <summary>Seconds of one pass of this clip at its speed.</summary>
+    public float PassLength => Clip.Length / MathF.Max(Speed, 1e-3f);
 }
 
 internal sealed class LayerDefinition

@@ -56,10 +56,41 @@ internal sealed class StateEntry
     /// <summary>Relative to the controller file.</summary>
     public Located<string>? Clip;
 
+    /// <summary>Clips mixed by one or two float parameters, instead of one clip.</summary>
+    public BlendEntry? Blend;
+
     [DataRange(0)] public float Speed = 1f;
 
     /// <summary>Overrides the clip's own.</summary>
     public bool? Loop;
+}
+
+/// <summary>blend: { x: Parameter, y: Parameter, clips: [ { clip: clips/walk.yaml, at: [0, 0.5], speed: 1 } ] }; y and the second number of at are left out along one parameter.</summary>
+internal sealed class BlendEntry
+{
+    [DataLine] public int Line;
+
+    [DataRequired("x: the float parameter it blends by")]
+    public Located<string> X;
+
+    public Located<string>? Y;
+
+    [DataRequired("clips")]
+    public Located<List<BlendClipEntry>> Clips;
+}
+
+internal sealed class BlendClipEntry
+{
+    [DataLine] public int Line;
+
+    [DataRequired("clip: a clip file")]
+    public Located<string> Clip;
+
+    /// <summary>Its value of x, or [x, y].</summary>
+    [DataRequired("at: its place among the blend's clips"), DataOneOrList]
+    public List<float> At = new();
+
+    public float Speed = 1f;
 }
 
 internal sealed class TransitionEntry

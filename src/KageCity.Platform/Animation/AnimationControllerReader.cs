@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using KageCity.Platform.Data;
@@ -114,9 +115,12 @@ internal sealed partial class AnimationControllerReader
         {
             if (ReadState(stateEntry, entry.Name, states) is not { } state) continue;
             states.Add(state);
-            foreach (var joint in state.Clip?.Joints ?? Array.Empty<string>())
+            foreach (var clip in ClipsOf(state))
             {
-                if (!joints.Contains(joint)) joints.Add(joint);
+                foreach (var joint in clip.Joints)
+                {
+                    if (!joints.Contains(joint)) joints.Add(joint);
+                }
             }
         }
         if (entry.States.Value.Count == 0) Fail(entry.States.Line, $"layer {entry.Name} needs at least one state");
@@ -150,7 +154,7 @@ internal sealed partial class AnimationControllerReader
             Fail(entry.Line, $"layer {layerName} has two states named {entry.Name}");
             return null;
         }
-        return new StateDefinition
+        var state = new StateDefinition
         {
             Name = entry.Name,
             Clip = clip,
@@ -158,6 +162,55 @@ internal sealed partial class AnimationControllerReader
             Loop = entry.Loop ?? clip?.Loop ?? false,
             Length = clip?.Length ?? 1f,
         };
+        if (entry.Blend is { } blend)
+        {
+            if (clip is not null) Fail(blend.Line, $"state {entry.Name} has both a clip and a blend; give one of them");
+            // A blend keeps its clips in step: its clock runs in passes (one pass is 1), at the pace of the clips it shows.
+            state.Loop = entry.Loop ?? true;
+            state.Length = 1f;
+            ReadBlend(blend, state);
+        }
+        return state;
+    }
+
+    private void ReadBlend(BlendEntry entry, StateDefinition state)
+    {
+        state.BlendX = BlendParameter(entry.X);
+        if (entry.Y is { } y) state.BlendY = BlendParameter(y);
+        var dimensions = entry.Y is null ? 1 : 2;
+        var motions = new List<BlendMotion>();
+        foreach (var item in entry.Clips.Value)
+        {
+            var clip = ReadClip(item.Clip);
+            if (item.Speed <= 0f) Fail(item.Line, "a blend clip's speed must be above 0");
+            if (item.At.Count != dimensions)
+            {
+                Fail(item.Line, dimensions == 1 ? "at is one number, the clip's value of x" : "at is [x, y], the clip's values of the two parameters");
+                continue;
+            }
+            var at = new Vector2(item.At[0], dimensions == 2 ? item.At[1] : 0f);
+            if (clip is null) continue;
+            if (motions.Any(m => m.At == at)) Fail(item.Line, $"two clips of the blend of state {state.Name} sit at the same place");
+            motions.Add(new BlendMotion { Clip = clip, At = at, Speed = MathF.Max(item.Speed, 1e-3f) });
+        }
+        if (entry.Clips.Value.Count == 0) Fail(entry.Clips.Line, $"blend of state {state.Name} needs at least one clip");
+        state.Blend = motions.ToArray();
+    }
+
+    private int BlendParameter(Located<string> name)
+    {
+        var index = parameterIndex.GetValueOrDefault(name.Value, -1);
+        if (index < 0) Fail(name.Line, $"blend parameter {name.Value} is not declared under parameters");
+        else if (parameters[index].Type != AnimationParameterType.Float) Fail(name.Line, $"blend parameter {name.Value} must be a float");
+        else return index;
+        return -1;
+    }
+
+    private static IEnumerable<AnimationClip> ClipsOf(StateDefinition state)
+    {
+        if (state.Clip is { } clip) yield return clip;
+        if (state.Blend is null) yield break;
+        foreach (var motion in state.Blend) yield return motion.Clip;
     }
 
     private AnimationClip? ReadClip(Located<string> path)
@@ -270,10 +323,19 @@ internal sealed partial class AnimationControllerReader
 
     private void BindJoints(StateDefinition state)
     {
+        if (state.Blend is not null)
+        {
+            foreach (var motion in state.Blend) (motion.TrackJoints, motion.RootJoint) = JointsOf(motion.Clip);
+        }
         if (state.Clip is not { } clip) return;
-        state.TrackJoints = new int[clip.RotationTrackCount];
-        for (var t = 0; t < state.TrackJoints.Length; t++) state.TrackJoints[t] = joints.IndexOf(clip.Joints[t]);
-        state.RootJoint = clip.HasRootOffset ? joints.IndexOf(clip.Joints[clip.RootTrackJoint]) : -1;
+        (state.TrackJoints, state.RootJoint) = JointsOf(clip);
+    }
+
+    private (int[] Tracks, int Root) JointsOf(AnimationClip clip)
+    {
+        var tracks = new int[clip.RotationTrackCount];
+        for (var t = 0; t < tracks.Length; t++) tracks[t] = joints.IndexOf(clip.Joints[t]);
+        return (tracks, clip.HasRootOffset ? joints.IndexOf(clip.Joints[clip.RootTrackJoint]) : -1);
     }
 
     private bool[] ReadMask(List<Located<string>>? mask)

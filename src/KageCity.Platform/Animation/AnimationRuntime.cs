@@ -15,6 +15,7 @@ internal sealed class AnimationRuntime
     private readonly Quaternion[] rotationA, rotationB;
     private readonly Vector3[] offsetA, offsetB;
     private readonly bool[] touchedA, touchedB;
+    private readonly BlendScratch blend;
 
     // The joints a clip offsets as well as turns (the hips); only those have their positions written.
     private readonly bool[] offsetJoints;
@@ -46,13 +47,21 @@ internal sealed class AnimationRuntime
         touchedA = new bool[jointCount];
         touchedB = new bool[jointCount];
         offsetJoints = new bool[jointCount];
+        var motionCount = 0;
         foreach (var layer in asset.Layers)
         {
             foreach (var state in layer.States)
             {
                 if (state.RootJoint >= 0) offsetJoints[state.RootJoint] = true;
+                if (state.Blend is not { } motions) continue;
+                motionCount = Math.Max(motionCount, motions.Length);
+                foreach (var motion in motions)
+                {
+                    if (motion.RootJoint >= 0) offsetJoints[motion.RootJoint] = true;
+                }
             }
         }
+        blend = new BlendScratch(jointCount, motionCount);
         joints = new Transform?[jointCount];
         restRotation = new Quaternion[jointCount];
         restPosition = new Vector3[jointCount];
@@ -142,7 +151,7 @@ internal sealed class AnimationRuntime
             var layer = Layers[i];
             EvaluateTransitions(layer);
             var motion = Vector3.Zero;
-            layer.Advance(dt, Fired, ref motion);
+            layer.Advance(dt, Floats, blend, Fired, ref motion);
             if (i == 0) Motion = motion;
         }
         PoseDirty = true;
@@ -240,13 +249,13 @@ internal sealed class AnimationRuntime
             }
             else
             {
-                LayerPlayer.Sample(layer.CurrentState, layer.CurrentTime, rotationA, offsetA, touchedA);
+                LayerPlayer.Sample(layer.CurrentState, layer.CurrentTime, Floats, blend, rotationA, offsetA, touchedA);
                 sourceRotation = rotationA;
                 sourceOffset = offsetA;
                 sourceTouched = touchedA;
             }
             var fading = layer.InTransition;
-            if (fading) LayerPlayer.Sample(layer.Definition.States[layer.Next], layer.NextTime, rotationB, offsetB, touchedB);
+            if (fading) LayerPlayer.Sample(layer.Definition.States[layer.Next], layer.NextTime, Floats, blend, rotationB, offsetB, touchedB);
             var fade = layer.FadeWeight;
             var mask = layer.Definition.Mask;
 

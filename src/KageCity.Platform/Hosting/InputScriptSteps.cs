@@ -23,6 +23,8 @@ namespace KageCity.Platform.Hosting;
 /// - click: UIController/PausePanel/Resume
 /// - tap: Thug1
 /// - drag: { from: [500, 300], to: [700, 300], seconds: 0.5 }
+/// - steer: { to: Crow2, within: 1.5, timeout: 20 }   # or to: [x, y, z]; the movement axes toward it, as a stick would
+/// - look: { yaw: 30, pitch: -5 }                    # the look axes, as the mouse would
 /// - text: UIController/HUD/Cash           # or { object: UIController, component: UIController, field: cash_text_UI }
 /// - shown: UIController/LevelCompletePanel
 /// - ui: {}
@@ -49,6 +51,8 @@ public static class InputScriptSteps
         ScriptSteps.Register("click", arg => arg is string path ? new ClickStep(path) : Failing("click", "expected a path to a UI element"));
         ScriptSteps.Register("tap", arg => arg is string name ? new TapStep(name) : Failing("tap", "expected an object name or path"));
         ScriptSteps.Register("drag", DragStep);
+        ScriptSteps.Register("steer", Steps.SteerStep.Create);
+        ScriptSteps.Register("look", Steps.LookStep.Create);
         ScriptSteps.RegisterQuery("text", TextQuery);
         ScriptSteps.RegisterQuery("shown", arg => arg is string path ? new Query(c => Shown(c, path)) : throw new ScriptStepException("shown: expected a path"));
         ScriptSteps.Register("ui", _ => new Once(ListShown));

@@ -28,8 +28,13 @@ public sealed class JumpBinding : StaminaActionBinding
 {
     public JumpBinding() : base(InputName.X, staminaCost: 30f, recoveryDelay: 1f) { }
 
+    /// <summary>The stick steers the jump in the air.</summary>
     public bool JumpAirControl = true;
+
+    /// <summary>The least speed forward through the air, in metres per second, when the stick is pushed at take-off.</summary>
     public float JumpForward = 4f;
+
+    /// <summary>How high the jump rises, in metres.</summary>
     public float JumpForce = 0.55f;
 }
 

@@ -20,6 +20,9 @@ public static class Input
     public static bool GetButtonDown(InputName button) => System.GetButtonDown(button);
     public static bool GetButtonUp(InputName button) => System.GetButtonUp(button);
 
+    /// <summary>An on-screen control holds the button now, rather than a key, a pad or a script.</summary>
+    public static bool IsHeldOnScreen(InputName button) => System.IsHeldOnScreen(button);
+
     public static bool GetKey(Key key) => System.GetKey(key);
     public static bool GetKeyDown(Key key) => System.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => System.GetKeyUp(key);

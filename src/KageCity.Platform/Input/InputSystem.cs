@@ -159,6 +159,9 @@ public sealed class InputSystem : EngineSystem
     public bool GetButtonDown(InputName button) => buttonsNow[(int)button] && !buttonsBefore[(int)button];
     public bool GetButtonUp(InputName button) => !buttonsNow[(int)button] && buttonsBefore[(int)button];
 
+    /// <summary>An on-screen control holds the button now (the player is on the touch controls).</summary>
+    public bool IsHeldOnScreen(InputName button) => ui.OnScreenControls.Holds(NameOf(button));
+
     private int ButtonId(string name)
     {
         if (buttonIds.TryGetValue(name, out var id)) return id;

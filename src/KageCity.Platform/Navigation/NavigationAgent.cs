@@ -25,8 +25,8 @@ public sealed class NavigationAgent : Behaviour
 
     /// <summary>
     /// The character's full run speed in metres per second, one per character template. The game gives every
-    /// navigation speed as a share of it (0.5 walks, 0.8 chases, 1 runs): <see cref="SpeedShare"/> is the one
-    /// place that turns a share into metres per second.
+    /// navigation speed as a share of it (0.5 walks, 0.8 chases, 1 runs): <see cref="SpeedShare"/> turns a share
+    /// into metres per second through <see cref="CharacterSpeed"/>, as the character controller does.
     /// </summary>
     public float RunSpeed = 3.5f;
 
@@ -104,8 +104,8 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>The top speed as a share of the character's full run speed; setting it sets <see cref="Speed"/>.</summary>
     public float SpeedShare
     {
-        get => RunSpeed > 0f ? Speed / RunSpeed : 0f;
-        set => Speed = value * MathF.Max(RunSpeed, 0f);
+        get => CharacterSpeed.Share(Speed, RunSpeed);
+        set => Speed = CharacterSpeed.MetresPerSecond(value, RunSpeed);
     }
 
     /// <summary>While true the agent keeps its path but does not move.</summary>

@@ -32,6 +32,10 @@ public static class Physics
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
         World.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask);
 
+    /// <summary>The first solid collider a capsule meets when swept; point1 and point2 are the centres of its end spheres.</summary>
+    public static bool CapsuleCast(Vector3 point1, Vector3 point2, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Layers.DefaultRaycastMask) =>
+        World.CapsuleCast(point1, point2, radius, direction, out hit, maxDistance, layerMask);
+
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hit, int layerMask = Layers.DefaultRaycastMask) =>
         World.Linecast(start, end, out hit, layerMask);
 

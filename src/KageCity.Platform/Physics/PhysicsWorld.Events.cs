@@ -90,8 +90,9 @@ public sealed partial class PhysicsWorld
         world.DynamicTree.EnumerateOverlaps(visitCachedPair, multiThread: false);
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i].Body!;
-            if (body.MotionType == MotionType.Dynamic) FindContacts(body);
+            var body = bodies[i];
+            if (body.Body!.MotionType == MotionType.Dynamic) FindContacts(body.Body);
+            else if (body.Touches.Count > 0) AddTouches(body);
         }
         CarryRestingPairs();
         var sink = new ProxySink { Items = stepProxies };
@@ -198,6 +199,18 @@ public sealed partial class PhysicsWorld
             var normal = -(Vector3)point.Normal;
             var relative = VelocityBefore(arbiter.Body2) - VelocityBefore(arbiter.Body1);
             AddPair(first.Collider, second.Collider, PairKind.Contact, position, normal, relative);
+        }
+    }
+
+    /// <summary>The touches a self-moving kinematic body reported, as contacts of its colliders that are still in the world.</summary>
+    private void AddTouches(Rigidbody body)
+    {
+        var touches = body.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            if (touch.Own.Shape is null || touch.Other.Shape is null || touch.Other.IsTrigger) continue;
+            AddPair(touch.Own, touch.Other, PairKind.Contact, touch.Point, touch.Normal, -body.VelocityBeforeStep);
         }
     }
 

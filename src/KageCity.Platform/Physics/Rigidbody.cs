@@ -42,6 +42,14 @@ public sealed class Rigidbody : Behaviour
     // The velocity going into the last world step: what a contact reports, since the step has already resolved it.
     internal Vector3 VelocityBeforeStep;
 
+    /// <summary>
+    /// What a body that moves itself with sweeps (a character controller) touched on its last move: the world
+    /// never pushes such a kinematic body, so it reports these touches as contacts until the next move replaces them.
+    /// </summary>
+    internal List<Touch> Touches = new();
+
+    internal readonly record struct Touch(Collider Own, Collider Other, Vector3 Point, Vector3 Normal);
+
     private Vector3 velocity;
     private Vector3 angularVelocity;
     private Vector3 pendingVelocityChange;

@@ -27,6 +27,16 @@ internal sealed class OnScreenControls : IInputSource
 
     public void Remove(OnScreenStick stick) => sticks.Remove(stick);
 
+    /// <summary>A held on-screen button pushes this virtual button.</summary>
+    public bool Holds(string name)
+    {
+        foreach (var button in buttons)
+        {
+            if (button.IsHeld && button.HeldAxis is null && button.HeldButton == name) return true;
+        }
+        return false;
+    }
+
     public void Read(InputFrame frame)
     {
         // Axis buttons held together add up (left and right cancel), then count as one push of the axis.

@@ -38,4 +38,13 @@ public sealed class LevelFlowScriptTests : IDisposable
         Assert.Equal(1500, store.GetInt(PrefKeys.EarnedCoins));
         Assert.Equal(8, store.GetInt(PrefKeys.LevelsUnlocked));
     }
+
+    [Fact]
+    public void The_walk_course_script_climbs_jumps_slides_crouches_and_locks_on_with_player_input_only()
+    {
+        // The script loads its scene by a path from the folder that holds content/, as a developer runs it.
+        var script = Path.Combine(GameContent.Root, "scripts", "dev", "walk.yaml");
+        var exit = GameProcess.Run(Path.GetDirectoryName(GameContent.Root)!, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
+        Assert.True(exit.Code == 0, exit.ToString());
+    }
 }

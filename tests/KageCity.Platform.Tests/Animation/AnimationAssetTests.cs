@@ -35,6 +35,12 @@ public sealed class AnimationAssetTests : IDisposable
         {
             "a clip outside the content", "bad.yaml", 4, "must be a path inside the content folder"
         },
+        {
+            "a blend on a parameter that is not a float", "bad.yaml", 7, "blend parameter Go must be a float"
+        },
+        {
+            "a blend with two clips at one place", "bad.yaml", 9, "sit at the same place"
+        },
     };
 
     private static string Body(string problem) => problem switch
@@ -87,6 +93,26 @@ public sealed class AnimationAssetTests : IDisposable
               - name: Base
                 states:
                   - { name: Idle, clip: ../../../etc/hostname }
+            """,
+        "a blend on a parameter that is not a float" => """
+            parameters:
+              Go: trigger
+            layers:
+              - name: Base
+                states:
+                  - name: Move
+                    blend: { x: Go, clips: [ { clip: ok.yaml, at: 0 } ] }
+            """,
+        "a blend with two clips at one place" => """
+            parameters:
+              Speed: float
+            layers:
+              - name: Base
+                states:
+                  - name: Move
+                    blend:
+                      x: Speed
+                      clips: [ { clip: ok.yaml, at: 1 }, { clip: ok.yaml, at: 1 } ]
             """,
         "keys out of order in a clip" => """
             layers:
