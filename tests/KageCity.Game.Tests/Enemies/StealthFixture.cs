@@ -4,6 +4,7 @@ using KageCity.Game.Level;
 using KageCity.Platform.Core;
 using KageCity.Platform.Data;
 using KageCity.Platform.Hosting;
+using KageCity.Platform.Input;
 using KageCity.Platform.Packages;
 
 namespace KageCity.Game.Tests.Enemies;
@@ -11,8 +12,9 @@ namespace KageCity.Game.Tests.Enemies;
 /// <summary>
 /// A yard on the headless host with the game's own content: flat ground, the player (character controller,
 /// combat controller, a capsule on a kinematic body, origin at the feet, standing at the origin), the
-/// GameManager, a UIController with its failed panel, and whatever the test places. Watchers look along -z
-/// at the player from +z.
+/// GameManager, a UIController with its failed panel, and whatever the test places. The player starts at the
+/// origin unless told to start elsewhere (out of every watcher's sight, say); watchers look along -z at the
+/// player from +z.
 /// </summary>
 internal sealed class StealthFixture : IDisposable
 {
@@ -25,6 +27,7 @@ internal sealed class StealthFixture : IDisposable
           - name: {{PLAYER}}
             tag: Player
             layer: Player
+            transform: { position: [{{START}}] }
             components:
               - ThirdPersonController
               - PlayerScript
@@ -57,12 +60,13 @@ internal sealed class StealthFixture : IDisposable
     static StealthFixture() => ComponentTypes.Register(typeof(PlayerDetected).Assembly);
 
     /// <summary>Places the objects (scene YAML, root objects indented by two spaces) and runs the first frame.</summary>
-    public StealthFixture(string objects, string playerName = "Player")
+    public StealthFixture(string objects, string playerName = "Player", float startX = 0f, float startZ = 0f)
     {
         PlayerName = playerName;
         Directory.CreateDirectory(folder);
         var scene = Path.Combine(folder, "yard.yaml");
-        File.WriteAllText(scene, Yard.Replace("{{PLAYER}}", playerName) + objects);
+        var start = FormattableString.Invariant($"{startX}, 0, {startZ}");
+        File.WriteAllText(scene, Yard.Replace("{{PLAYER}}", playerName).Replace("{{START}}", start) + objects);
         Engine = new Engine(new EngineOptions
         {
             Scenes = new SceneCatalog(SceneCatalog.FindContentRoot()),
@@ -92,6 +96,13 @@ internal sealed class StealthFixture : IDisposable
     public void Place(float x, float z, string? path = null) => Object(path ?? PlayerName).Transform.Position = new Vector3(x, 0f, z);
 
     public void Frames(int count) => Host.RunFrames(count);
+
+    /// <summary>Presses the crouch control once, as the player does to crouch or to stand up again.</summary>
+    public void PressCrouch()
+    {
+        Engine.GetSystem<InputSystem>().Scripted.PressButton(nameof(InputName.Y));
+        Frames(1);
+    }
 
     public void Seconds(double seconds) => Host.RunSeconds(seconds);
 

@@ -26,10 +26,11 @@ public sealed class VisionTests
 
         """;
 
-    // A rear volume: a standing cylinder of 2 m radius behind a watcher who looks away from the player.
+    // A rear volume: a standing cylinder of 2 m radius behind a watcher who looks away down the yard, off to
+    // the side of where the player starts; the player steps in behind him at (20, 0).
     private const string RearWatcher = """
           - name: Watcher
-            transform: { position: [0, 0, 2.5] }
+            transform: { position: [20, 0, 2.5] }
             components:
               - EnemyAI_Alternate
               - CapsuleCollider: { Radius: 0.35, Height: 1.8, Center: [0, 0.9, 0] }
@@ -74,7 +75,7 @@ public sealed class VisionTests
     [InlineData(VisionType.RunOnSight, true, false)]
     public void A_wall_between_the_watcher_and_a_player_in_its_cone_hides_the_player(VisionType type, bool wall, bool noticed)
     {
-        using var yard = new StealthFixture(Watcher(type) + (wall ? Wall : ""));
+        using var yard = new StealthFixture(Watcher(type) + (wall ? Wall : ""), "Player", startX: -30, startZ: -30);
         yard.Place(0, 2);
         yard.Seconds(0.3);
 
@@ -86,7 +87,7 @@ public sealed class VisionTests
     [Fact]
     public void A_player_beside_the_cone_in_plain_sight_is_not_seen()
     {
-        using var yard = new StealthFixture(Watcher(VisionType.FrontVision));
+        using var yard = new StealthFixture(Watcher(VisionType.FrontVision), "Player", startX: -30, startZ: -30);
         yard.Place(6, 2);
         yard.Seconds(1);
 
@@ -97,7 +98,7 @@ public sealed class VisionTests
     [Fact]
     public void Entering_and_leaving_the_cone_behind_a_wall_leaves_the_watcher_unalerted_in_plain_sight_afterwards()
     {
-        using var yard = new StealthFixture(Watcher(VisionType.FrontVision) + Wall);
+        using var yard = new StealthFixture(Watcher(VisionType.FrontVision) + Wall, "Player", startX: -30, startZ: -30);
         yard.Place(0, 2);
         yard.Seconds(0.5);
         // Out of the cone, sideways, past the end of the wall: the line would reach the player now.
@@ -114,7 +115,7 @@ public sealed class VisionTests
     [Fact]
     public void A_front_watcher_that_sees_the_player_turns_hostile_and_stops_watching()
     {
-        using var yard = new StealthFixture(Watcher(VisionType.FrontVision));
+        using var yard = new StealthFixture(Watcher(VisionType.FrontVision), "Player", startX: -30, startZ: -30);
         yard.Place(0, 2);
         yard.Seconds(0.3);
 
@@ -129,8 +130,13 @@ public sealed class VisionTests
     [InlineData(false, EnemyNames.PoliceDisguise, false)]
     public void Rear_vision_notices_a_standing_player_unless_disguised_as_police(bool crouching, string playerName, bool noticed)
     {
-        using var yard = new StealthFixture(RearWatcher, playerName);
-        yard.Controller.crouch = crouching;
+        // The player starts standing well clear and crouches (or not) before stepping in behind the watcher.
+        using var yard = new StealthFixture(RearWatcher, playerName, startX: -30, startZ: -30);
+        yard.Place(20, -10);
+        if (crouching) yard.PressCrouch();
+        yard.Frames(2);
+        Assert.Equal(crouching, yard.Controller.crouch);
+        yard.Place(20, 0);
         yard.Seconds(0.5);
 
         Assert.Equal(noticed, yard.Get<EnemyAI_Alternate>("Watcher").playerDetected);
@@ -140,12 +146,12 @@ public sealed class VisionTests
     [Fact]
     public void Only_the_players_body_counts_not_a_fist_reaching_into_the_rear_volume()
     {
-        using var yard = new StealthFixture(RearWatcher);
-        yard.Place(0, -2.2f);
+        using var yard = new StealthFixture(RearWatcher, "Player", startX: -30, startZ: -30);
+        yard.Place(20, -2.2f);
         yard.Seconds(0.5);
         Assert.False(yard.Get<EnemyAI_Alternate>("Watcher").playerDetected);
 
-        yard.Place(0, -1.6f);
+        yard.Place(20, -1.6f);
         yard.Seconds(0.2);
         Assert.True(yard.Get<EnemyAI_Alternate>("Watcher").playerDetected);
     }
@@ -153,12 +159,15 @@ public sealed class VisionTests
     [Fact]
     public void A_crouching_player_who_stands_up_inside_the_rear_volume_is_noticed_at_the_next_step()
     {
-        using var yard = new StealthFixture(RearWatcher);
-        yard.Controller.crouch = true;
+        using var yard = new StealthFixture(RearWatcher, "Player", startX: -30, startZ: -30);
+        yard.Place(20, -10);
+        yard.PressCrouch();
+        yard.Place(20, 0);
         yard.Seconds(1);
         Assert.False(yard.Get<EnemyAI_Alternate>("Watcher").playerDetected);
 
-        yard.Controller.crouch = false;
+        yard.PressCrouch();
+        Assert.False(yard.Controller.crouch);
         yard.Frames(3);
 
         Assert.True(yard.Get<EnemyAI_Alternate>("Watcher").playerDetected);
@@ -167,7 +176,7 @@ public sealed class VisionTests
     [Fact]
     public void Front_vision_sees_a_player_disguised_as_police()
     {
-        using var yard = new StealthFixture(Watcher(VisionType.FrontVision), EnemyNames.PoliceDisguise);
+        using var yard = new StealthFixture(Watcher(VisionType.FrontVision), EnemyNames.PoliceDisguise, startX: -30, startZ: -30);
         yard.Place(0, 2);
         yard.Seconds(0.3);
 
@@ -177,7 +186,7 @@ public sealed class VisionTests
     [Fact]
     public void A_camera_fails_the_level_a_second_after_the_sighting_even_if_the_player_leaves_at_once()
     {
-        using var yard = new StealthFixture(Watcher(VisionType.Camera));
+        using var yard = new StealthFixture(Watcher(VisionType.Camera), "Player", startX: -30, startZ: -30);
         yard.Place(0, 2);
         yard.Frames(6);
         Assert.True(yard.Object("Caught").ActiveSelf);
@@ -195,7 +204,7 @@ public sealed class VisionTests
     [Fact]
     public void A_run_on_sight_lookout_runs_to_its_point_keeps_watching_and_fails_the_level_two_seconds_after_the_first_sighting()
     {
-        using var yard = new StealthFixture(Watcher(VisionType.RunOnSight));
+        using var yard = new StealthFixture(Watcher(VisionType.RunOnSight), "Player", startX: -30, startZ: -30);
         yard.Place(0, 2);
         yard.Frames(6);
         var volume = yard.Get<PlayerDetected>("Watcher/EnemyVisionFront");
@@ -220,7 +229,7 @@ public sealed class VisionTests
     {
         using var yard = new StealthFixture(
             Watcher(VisionType.FrontVision, "Left", -1f, "[Right]", alertAfter) +
-            Watcher(VisionType.FrontVision, "Right", 30f, "[Left]", alertAfter));
+            Watcher(VisionType.FrontVision, "Right", 30f, "[Left]", alertAfter), "Player", startX: -30, startZ: -30);
         yard.Place(-1, 2);
         yard.Seconds(0.3);
 
@@ -267,7 +276,7 @@ public sealed class VisionCueTests
     [Fact]
     public void Out_of_the_cone_it_is_drawn_faintly_and_no_mark_shows()
     {
-        using var yard = new StealthFixture(Watcher);
+        using var yard = new StealthFixture(Watcher, "Player", startX: -30, startZ: -30);
         yard.Place(10, 0);
         yard.Seconds(0.5);
 
@@ -280,7 +289,7 @@ public sealed class VisionCueTests
     [Fact]
     public void A_player_hidden_inside_the_cone_warms_it_and_puts_a_question_mark_over_the_watcher()
     {
-        using var yard = new StealthFixture(Watcher);
+        using var yard = new StealthFixture(Watcher, "Player", startX: -30, startZ: -30);
         yard.Place(0, 2.5f);
         yard.Seconds(0.8);
 
@@ -294,7 +303,7 @@ public sealed class VisionCueTests
     [Fact]
     public void Once_seen_the_cone_goes_and_an_exclamation_mark_shows_for_a_moment()
     {
-        using var yard = new StealthFixture(Watcher);
+        using var yard = new StealthFixture(Watcher, "Player", startX: -30, startZ: -30);
         yard.Place(1.8f, 2.5f);
         yard.Seconds(0.3);
 
@@ -310,7 +319,7 @@ public sealed class VisionCueTests
     [Fact]
     public void A_camera_that_sees_the_player_turns_its_beam_red_before_the_level_fails_and_keeps_it_red()
     {
-        using var yard = new StealthFixture(Camera);
+        using var yard = new StealthFixture(Camera, "Player", startX: -30, startZ: -30);
         yard.Place(0, 3.5f);
         yard.Seconds(0.5);
 
@@ -330,7 +339,7 @@ public sealed class VisionCueTests
     [Fact]
     public void A_watcher_alerted_by_other_means_stops_drawing_its_cone()
     {
-        using var yard = new StealthFixture(Watcher);
+        using var yard = new StealthFixture(Watcher, "Player", startX: -30, startZ: -30);
         yard.Place(10, 0);
         yard.Frames(2);
         yard.Get<EnemyAI_Alternate>("Watcher").PlayerDetected();
