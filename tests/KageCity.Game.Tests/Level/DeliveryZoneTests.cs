@@ -91,11 +91,3 @@ public sealed class DeliveryZoneTests
         Assert.False(level.Shown("LegC"));
     }
 }
-
-/// <summary>Counts the calls a scene event makes to it.</summary>
-public sealed class Counter : Behaviour
-{
-    public int Count { get; private set; }
-
-    public void Add() => Count++;
-}
