@@ -32,6 +32,13 @@ public sealed class LevelFlowScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_zones_tour_script_goes_through_the_tutorial_buys_two_drinks_and_keeps_the_wallet()
+    {
+        var store = RunShippedScript("zones_tour.yaml");
+        Assert.Equal(85f, store.GetFloat(PrefKeys.CashEarned, 0f));
+    }
+
+    [Fact]
     public void The_last_level_script_completes_level_8_without_unlocking_further_and_returns_to_the_menu()
     {
         var store = RunShippedScript("last_level.yaml");
