@@ -348,4 +348,28 @@ public sealed class VisionCueTests
         Assert.False(Cone(yard).Enabled);
         Assert.Equal("!", Mark(yard).Text);
     }
+
+    [Fact]
+    public void A_security_camera_sweeps_its_beam_and_holds_still_once_it_has_caught_the_player()
+    {
+        using var yard = new StealthFixture("""
+              - template: templates/enemies/security_camera.yaml
+                name: Camera
+                transform: { position: [0, 0, 9], rotation: [0, 180, 0] }
+
+            """, "Player", startX: -30, startZ: -30);
+        var head = yard.Object("Camera/Head").Transform;
+        var start = head.Forward;
+        yard.Seconds(1);
+        var turned = MathF.Acos(Math.Clamp(System.Numerics.Vector3.Dot(start, head.Forward), -1f, 1f)) * 180f / MathF.PI;
+        Assert.InRange(turned, 15f, 30f);
+
+        // The player waits where the beam will pass; from the sighting on the head stays where it is.
+        yard.Place(0, 3.5f);
+        for (var i = 0; i < 600 && yard.Get<PlayerDetected>("Camera/Head/Beam/EnemyVision").Sightings == 0; i++) yard.Frames(1);
+        Assert.True(yard.Get<PlayerDetected>("Camera/Head/Beam/EnemyVision").Sightings > 0);
+        var caught = head.Forward;
+        yard.Seconds(0.5);
+        Assert.True(System.Numerics.Vector3.Distance(caught, head.Forward) < 1e-4f);
+    }
 }
