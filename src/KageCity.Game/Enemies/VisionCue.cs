@@ -8,7 +8,8 @@ namespace KageCity.Game.Enemies;
 /// warmer while the player is inside it unseen, red once it has spotted the player. A drawing on the volume's own
 /// object goes with the volume when the watcher stops watching; a drawing the volume hangs under (a camera's
 /// beam) stays red after the sighting, and goes dark if the volume was silenced without one. An enemy that has
-/// turned hostile some other way (a partner's alarm, a hit) no longer watches: its front and rear drawings go.
+/// turned hostile some other way (a partner's alarm, a hit) no longer watches: its front and rear drawings go,
+/// as every drawing of a dead watcher does.
 /// </summary>
 public sealed class VisionCue : Behaviour
 {
@@ -25,14 +26,15 @@ public sealed class VisionCue : Behaviour
 
     private MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
     private EnemyAI_Alternate? brain;
+    private bool goesWhenHostile;
     private Colour shown;
 
     protected override void OnStart()
     {
         volume ??= GetComponentInChildren<PlayerDetected>(includeInactive: true);
         renderers = GetComponentsInChildren<MeshRenderer>(includeInactive: true).ToArray();
-        if (volume is { visionType: PlayerDetected.VisionType.FrontVision or PlayerDetected.VisionType.RearVision })
-            brain = volume.Watcher.GetComponent<EnemyAI_Alternate>();
+        brain = volume?.Watcher.GetComponent<EnemyAI_Alternate>();
+        goesWhenHostile = volume is { visionType: PlayerDetected.VisionType.FrontVision or PlayerDetected.VisionType.RearVision };
         shown = IdleColour;
         Paint(shown, visible: true);
     }
@@ -42,7 +44,7 @@ public sealed class VisionCue : Behaviour
         if (volume is null) return;
         var watching = volume.SceneObject.ActiveInHierarchy;
         var seen = volume.Sightings > 0 && (!watching || GameTime.Time - volume.LastSightingTime <= SeenSeconds);
-        if ((!watching && !seen) || brain is { playerDetected: true })
+        if ((!watching && !seen) || brain is { isDead: true } || (goesWhenHostile && brain is { playerDetected: true }))
         {
             Paint(shown, visible: false);
             return;
