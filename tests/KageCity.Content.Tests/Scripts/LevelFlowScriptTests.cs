@@ -54,4 +54,16 @@ public sealed class LevelFlowScriptTests : IDisposable
         var exit = GameProcess.Run(Path.GetDirectoryName(GameContent.Root)!, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
         Assert.True(exit.Code == 0, exit.ToString());
     }
+
+    [Theory]
+    [InlineData("stealth_yard_shots.yaml")]
+    [InlineData("stealth_sneak.yaml")]
+    public void The_stealth_yard_scripts_hide_the_player_take_a_watcher_down_unseen_see_a_gunman_fire_and_are_caught_on_camera(string name)
+    {
+        var script = Path.Combine(GameContent.Root, "scripts", "dev", name);
+        var scene = Path.Combine(GameContent.Root, "scenes", "dev", "stealth_yard.yaml");
+        var exit = GameProcess.Run(Path.GetDirectoryName(GameContent.Root)!, "--headless", "--seed", "7", "--data-dir", work.Data,
+            "--scene-file", scene, "--script", script);
+        Assert.True(exit.Code == 0, exit.ToString());
+    }
 }
