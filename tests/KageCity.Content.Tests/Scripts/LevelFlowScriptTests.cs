@@ -54,4 +54,14 @@ public sealed class LevelFlowScriptTests : IDisposable
         var exit = GameProcess.Run(Path.GetDirectoryName(GameContent.Root)!, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
         Assert.True(exit.Code == 0, exit.ToString());
     }
+
+    [Fact]
+    public void The_stealth_yard_script_hides_the_player_in_a_cone_sees_a_gunman_fire_and_is_caught_on_camera()
+    {
+        var script = Path.Combine(GameContent.Root, "scripts", "dev", "stealth_yard_shots.yaml");
+        var scene = Path.Combine(GameContent.Root, "scenes", "dev", "stealth_yard.yaml");
+        var exit = GameProcess.Run(Path.GetDirectoryName(GameContent.Root)!, "--headless", "--seed", "7", "--data-dir", work.Data,
+            "--scene-file", scene, "--script", script);
+        Assert.True(exit.Code == 0, exit.ToString());
+    }
 }
