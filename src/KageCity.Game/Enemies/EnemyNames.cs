@@ -8,6 +8,9 @@ public static class EnemyNames
     public static class Tags
     {
         public const string Player = "Player";
+
+        /// <summary>A second player body that enemy guns hurt like the player.</summary>
+        public const string OtherPlayer = "OtherPlayer";
         public const string PlayerCar = "PlayerCar";
         public const string Enemy = "Enemy";
         public const string Npc = "NPC";
@@ -23,7 +26,16 @@ public static class EnemyNames
 
         /// <summary>The dark back of an enemy's health bar, beside the bar itself.</summary>
         public const string HealthBarFrame = "Frame";
+
+        /// <summary>The vision volume a knock-out from behind silences.</summary>
+        public const string EnemyVision = "EnemyVision";
+
+        /// <summary>The vision volume the counter knock-outs silence.</summary>
+        public const string EnemyVisionFront = "EnemyVisionFront";
     }
+
+    /// <summary>A player object of this name is a police officer to rear vision: it is never noticed from behind.</summary>
+    public const string PoliceDisguise = "PoliceDisguise";
 
     /// <summary>Components of later subsystems that a brain switches off by name when it turns hostile.</summary>
     public static class Components
@@ -51,6 +63,13 @@ public static class EnemyNames
         // Civilians.
         public const string PanicStand = "PanicStand";
         public const string PanicAfraid = "PanicAfraid";
+    }
+
+    /// <summary>Timed sequences started by name.</summary>
+    public static class Sequences
+    {
+        public const string StillLookingAtCaptive = "StillLookingAtCaptive";
+        public const string ResetBurstLimit = "ResetBurstLimit";
     }
 
     /// <summary>States of the enemy controller that the player's takedowns play.</summary>

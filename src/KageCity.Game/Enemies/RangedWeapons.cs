@@ -1,31 +1,40 @@
 using System.Collections;
-using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
 using KageCity.Platform.Physics;
 
 namespace KageCity.Game.Enemies;
 
 /// <summary>
-/// The guns of an armed enemy with the ranged attack type. It equips the carried gun, which sets the range
-/// the enemy stops at to aim; the aim ray, the shot and the projectile come with enemy guns, so until then
-/// lookingAtEnemy stays false and the enemy aims without firing.
+/// The guns of an armed enemy with the ranged attack type. It aims only while a gun is equipped, from RayCast_Pos,
+/// keeps its own burst allowance on the gun, and sends a visible projectile with each shot.
 /// </summary>
-public sealed class RangedWeapons : Behaviour
+public sealed class RangedWeapons : GunManager
 {
+    public const float AimRadius = 0.2f;
     public const float BurstResetDelay = 3f;
 
     public EnemyAI_Alternate? eai;
     public List<WeaponScript> AvailableRangedWeapons = new();
     public WeaponScript? Current_Equipped_Weapon;
     public SceneObject? RayCast_Pos;
-    public List<string> captiveTags = new();
-    public List<string> enemyTags = new();
-    public bool lookingAtCaptive;
-    public bool lookingAtEnemy;
-    public SceneObject? lastTarget;
     public RaycastHit hit;
 
+    protected override WeaponScript? Gun => Current_Equipped_Weapon;
+
+    protected override Transform? Muzzle => Current_Equipped_Weapon is not null ? RayCast_Pos?.Transform : null;
+
     protected override void OnWake() => eai = GetComponent<EnemyAI_Alternate>();
+
+    protected override bool CastAim(out RaycastHit aimHit)
+    {
+        aimHit = default;
+        if (Muzzle is not { } from) return false;
+        var found = SphereCastFrom(from, AimRadius, out hit);
+        aimHit = hit;
+        return found;
+    }
+
+    protected override void ReleaseCaptive(NPCScript captive) => captive.StopPanicAfraid();
 
     /// <summary>Every carried gun is shown; the last one in the list is the one in use.</summary>
     public void EquipRangedWeapon()
@@ -34,23 +43,14 @@ public sealed class RangedWeapons : Behaviour
         eai.Current_Attack_Type = EnemyAI_Alternate.ATTACK_TYPE.RangedWeapon;
         foreach (var gun in AvailableRangedWeapons)
         {
-            if (gun is null || !gun.hasWeapon) continue;
+            if (gun is not { hasWeapon: true }) continue;
             Current_Equipped_Weapon = gun;
             gun.SceneObject.SetActive(true);
             if (eai.nma is { } agent) agent.StoppingDistance = gun.Weapon_Attack_Range;
         }
     }
 
-    /// <summary>The brain's fire request: the firing clip does the shot.</summary>
-    public void FireButton() => GetComponent<AnimationController>()?.SetTrigger(EnemyNames.Parameters.Fire);
-
-    /// <summary>Animation event of the firing clip; enemy guns do not fire yet.</summary>
-    public void Fire() { }
-
-    /// <summary>Animation event of the firing clip; enemy guns do not fire yet.</summary>
-    public void Instantiate_Projectile() { }
-
-    /// <summary>After a burst the enemy fires at most once per 3 s.</summary>
+    /// <summary>After a burst the enemy fires at most once per 3 s. Started by name by the brain.</summary>
     public IEnumerator ResetBurstLimit()
     {
         yield return Wait.Seconds(BurstResetDelay);

@@ -1,28 +1,25 @@
-using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
+using KageCity.Platform.Physics;
 
 namespace KageCity.Game.Enemies;
 
-/// <summary>
-/// The gun of an EnemyAI gunman. It aims and shoots once enemy guns are built; until then its aim ray rests
-/// on nothing, so the gunman aims at the player and never asks to fire.
-/// </summary>
-public sealed class WeaponManagerScript : Behaviour
+/// <summary>The gun of an EnemyAI gunman: it aims with the authored gun at currentWeapon, always.</summary>
+public sealed class WeaponManagerScript : GunManager
 {
+    public const float AimRadius = 0.1f;
+
     public WeaponScript[] weapons = Array.Empty<WeaponScript>();
     public int currentWeapon;
-    public List<string> captiveTags = new();
-    public List<string> enemyTags = new();
-    public bool lookingAtCaptive;
-    public bool lookingAtEnemy;
-    public SceneObject? lastTarget;
 
-    /// <summary>The brain's fire request: the firing clip does the shot.</summary>
-    public void FireButton() => GetComponent<AnimationController>()?.SetTrigger(EnemyNames.Parameters.Fire);
+    protected override WeaponScript? Gun => (uint)currentWeapon < (uint)weapons.Length ? weapons[currentWeapon] : null;
 
-    /// <summary>Animation event of the firing clip; enemy guns do not fire yet.</summary>
-    public void Fire() { }
+    protected override Transform? Muzzle => Gun?.Transform;
 
-    /// <summary>Animation event with no effect.</summary>
-    public void SetAnimatorFireBoolFalse() { }
+    protected override bool CastAim(out RaycastHit aimHit)
+    {
+        aimHit = default;
+        return Muzzle is { } from && SphereCastFrom(from, AimRadius, out aimHit);
+    }
+
+    protected override void ReleaseCaptive(NPCScript captive) => captive.OutOfAim();
 }

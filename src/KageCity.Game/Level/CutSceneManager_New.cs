@@ -1,4 +1,5 @@
 using System.Collections;
+using KageCity.Game.Navigation;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
 using KageCity.Platform.Rendering;
@@ -12,9 +13,6 @@ namespace KageCity.Game.Level;
 /// </summary>
 public sealed class CutSceneManager_New : Behaviour
 {
-    /// <summary>The minimap drawing on the object named "MiniMapCamera", switched on at the hand-over.</summary>
-    public const string MiniMapDrawingName = LevelNames.MiniMapDrawing;
-
     /// <summary>An extra cut-scene set some levels carry; it goes, with the skip button, at the hand-over.</summary>
     public const string VorlekCutScenesName = LevelNames.CutScenesVorlek;
 
@@ -91,8 +89,7 @@ public sealed class CutSceneManager_New : Behaviour
     {
         GetComponent<GameManager>()?.player_Cam?.SetActive(true);
         uicontroller?.Tutorial_Intro_Panel?.Toggle();
-        // By name until the minimap drawing is in the build; then this becomes GetComponent<GUIManager>().
-        if (SceneObject.Find(LevelNames.MiniMapCamera)?.GetComponent(MiniMapDrawingName) is Behaviour miniMapDrawing) miniMapDrawing.Enabled = true;
+        if (SceneObject.Find(LevelNames.MiniMapCamera)?.GetComponent<GUIManager>() is { } miniMapDrawing) miniMapDrawing.Enabled = true;
         // The skip button goes in every level, not only with the second set: a skip during play has nothing to end.
         skipBtn?.SetActive(false);
         SceneObject.Find(VorlekCutScenesName)?.SetActive(false);

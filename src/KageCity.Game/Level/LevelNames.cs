@@ -8,9 +8,6 @@ public static class LevelNames
     public const string CarCamera = "CarCamera";
     public const string MiniMapCamera = "MiniMapCamera";
 
-    /// <summary>The minimap drawing component on "MiniMapCamera", looked up by its type name.</summary>
-    public const string MiniMapDrawing = "GUIManager";
-
     /// <summary>The group some levels keep their opening cut-scenes in; it goes, with the skip button, at the hand-over.</summary>
     public const string CutScenesVorlek = "CutScenes_Vorlek";
 
@@ -19,6 +16,13 @@ public static class LevelNames
 
     /// <summary>The child of the blocked-area message that holds its text.</summary>
     public const string Text = "Text";
+
+    /// <summary>Children of a zone's information panel: the page text and the paging button.</summary>
+    public const string InfoPageText = "PointText";
+    public const string InfoNextButton = "Next";
+
+    /// <summary>Part of the name of every dynamic object (a crate the player can carry and delivery zones count).</summary>
+    public const string DynamicObjectMark = "D_";
 
     /// <summary>Buttons of the level-complete panel, by child name.</summary>
     public const string NextButton = "Next";

@@ -1,14 +1,16 @@
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
+using KageCity.Platform.Packages;
 using KageCity.Platform.Physics;
 using KageCity.Platform.UI;
 
 namespace KageCity.Game.Level;
 
 /// <summary>
-/// A vendor point that sells a health drink or a pack of lock picks for cash. This is the part that a
-/// purchase uses: the offer, the payment's targets and the re-arming after a sale. Showing the offer
-/// when the player walks in and clearing it when they leave come with the zones and pickups.
+/// A vendor point that sells a health drink or a pack of lock picks for cash. Walking in shows the offer,
+/// decided once on arrival: the buy button with its price, or why there is nothing to buy. Only an offer
+/// the wallet covers becomes the GameManager's current item, which its buy button then pays for.
+/// Walking out takes the offer away.
 /// </summary>
 public sealed class vHealthItem : Behaviour
 {
@@ -46,7 +48,62 @@ public sealed class vHealthItem : Behaviour
     /// <summary>Played on a sale.</summary>
     public AudioSource? Sound => GetComponent<AudioSource>();
 
+    public const string FullHealthText = "Your health is already full !";
+    public const string DrinkLabel = "Buy Drink for ";
+    public const string LockPickLabel = "Buy LockPick for ";
+
     protected override void OnStart() => gm = SceneObject.Find(LevelNames.GameManager)?.GetComponent<GameManager>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(LevelTags.Player)) return;
+        switch (Item_Type)
+        {
+            case ItemType.Drink_Item:
+                buyButton?.SceneObject.SetActive(true);
+                // Health past the maximum (drinks have no cap) is full too: such a drink would not be sold.
+                if (other.GetComponentInParent<ThirdPersonController>() is { } health && health.currentHealth >= health.maxHealth)
+                {
+                    Refuse(FullHealthText);
+                }
+                else
+                {
+                    Offer(DrinkLabel);
+                }
+                break;
+            case ItemType.LockPick:
+                buyButton?.SceneObject.SetActive(true);
+                Offer(LockPickLabel);
+                break;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag(LevelTags.Player) || Item_Type is not (ItemType.Drink_Item or ItemType.LockPick)) return;
+        buyButton?.SceneObject.SetActive(false);
+        if (buyText is not null) buyText.Value = "";
+        if (gm is not null) gm.currentItem = null;
+    }
+
+    private void Offer(string label)
+    {
+        var price = HudFormats.Cash(item_cost);
+        if (gm is null || gm.cashEarned < item_cost)
+        {
+            Refuse("Need " + price + " to buy");
+            return;
+        }
+        if (buyText is not null) buyText.Value = label + price;
+        if (buyButton is not null) buyButton.Interactable = true;
+        gm.currentItem = this;
+    }
+
+    private void Refuse(string reason)
+    {
+        if (buyText is not null) buyText.Value = reason;
+        if (buyButton is not null) buyButton.Interactable = false;
+    }
 
     /// <summary>Switches the trigger volume back on, a second after a sale.</summary>
     public void ActivateItemUse()

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
@@ -15,9 +16,12 @@ public sealed partial class ThirdPersonController
     /// <summary>What a fist or foot deals to an enemy it strikes.</summary>
     public const int FistDamage = 10;
 
-    private static readonly Dictionary<Type, MethodInfo?> HitIntakes = new();
-    private static readonly Dictionary<Type, FieldInfo?> PunchFields = new();
-    private static readonly object[] HitArguments = new object[2];
+    // Shared by every engine of the process (tests run several at once on their own threads).
+    private static readonly ConcurrentDictionary<Type, MethodInfo?> HitIntakes = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo?> PunchFields = new();
+
+    // The fists' damage and no blood; the same two values for every hit, kept so that a hit allocates nothing.
+    private static readonly object[] FistHitArguments = [FistDamage, false];
 
     // ---- takedowns ----
 
@@ -100,9 +104,7 @@ public sealed partial class ThirdPersonController
             HitIntakes[type] = intake;
         }
         if (intake is null) return false;
-        HitArguments[0] = FistDamage;
-        HitArguments[1] = false;
-        intake.Invoke(brain, HitArguments);
+        intake.Invoke(brain, FistHitArguments);
         return true;
     }
 }

@@ -47,6 +47,7 @@ internal sealed class ColliderShape : TransformedShape
     {
         ShapeKind.Box => new BoxShape(geometry.Dimensions),
         ShapeKind.Sphere => new SphereShape(geometry.Dimensions.X),
+        ShapeKind.Cone => new ConeShape(geometry.Dimensions.X, geometry.Dimensions.Y),
         _ => new CapsuleShape(geometry.Dimensions.X, geometry.Dimensions.Y),
     };
 

@@ -2,18 +2,24 @@ using System.Numerics;
 
 namespace KageCity.Platform.Physics;
 
-internal enum ShapeKind { Box, Sphere, Capsule }
+internal enum ShapeKind { Box, Sphere, Capsule, Cone }
 
 /// <summary>What a collider's authored fields say, before any scale is applied.</summary>
 internal readonly record struct ColliderForm(ShapeKind Kind, Vector3 Extents, Vector3 Center, int Axis);
 
 /// <summary>
 /// A collider's shape in world units: box full sizes, or radius (X) and straight length (Y) of a sphere or
-/// capsule; the scaled centre in the collider object's own axes; and the turn that lays a capsule along its axis.
+/// capsule, or radius (X) and length (Y) of a cone; the centre of the inner shape in the collider object's own
+/// axes; and the turn that lays a capsule along its axis or points a cone along +Z.
 /// </summary>
 internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Dimensions, Vector3 Offset, Quaternion Axis)
 {
     private const float Smallest = 1e-3f;
+
+    // The inner cone stands on its round end with its centre of mass at its origin, its point three quarters of
+    // its length up: turned to look along +Z, that origin lies three quarters of the length ahead of the point.
+    private const float ConePointShare = 0.75f;
+    private static readonly Quaternion ConeTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
 
     public static ShapeGeometry From(in ColliderForm form, Vector3 scale)
     {
@@ -27,6 +33,12 @@ internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Dimensions
             {
                 var radius = MathF.Max(MathF.Abs(form.Extents.X) * MathF.Max(size.X, MathF.Max(size.Y, size.Z)), Smallest);
                 return new ShapeGeometry(ShapeKind.Sphere, new Vector3(radius, 0f, 0f), offset, Quaternion.Identity);
+            }
+            case ShapeKind.Cone:
+            {
+                var radius = MathF.Max(MathF.Abs(form.Extents.X) * MathF.Max(size.X, size.Y), Smallest);
+                var length = MathF.Max(MathF.Abs(form.Extents.Y) * size.Z, Smallest);
+                return new ShapeGeometry(ShapeKind.Cone, new Vector3(radius, length, 0f), offset + new Vector3(0f, 0f, length * ConePointShare), ConeTurn);
             }
             default:
             {
@@ -64,6 +76,13 @@ internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Dimensions
             }
             case ShapeKind.Sphere:
                 return new Vector3(Dimensions.X);
+            case ShapeKind.Cone:
+            {
+                // The ball around the centre of mass that holds the point and the rim.
+                var length = Dimensions.Y;
+                var reach = MathF.Max(length * ConePointShare, MathF.Sqrt(Square(length * (1f - ConePointShare)) + Square(Dimensions.X)));
+                return new Vector3(reach);
+            }
             default:
             {
                 var segment = Vector3.Abs(Vector3.Transform(Vector3.UnitY, turn)) * (Dimensions.Y * 0.5f);
@@ -71,4 +90,6 @@ internal readonly record struct ShapeGeometry(ShapeKind Kind, Vector3 Dimensions
             }
         }
     }
+
+    private static float Square(float v) => v * v;
 }

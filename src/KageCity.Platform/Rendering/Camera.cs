@@ -26,6 +26,12 @@ public sealed class Camera : Behaviour, ISlotted
     /// <summary>Bit per layer that this camera draws.</summary>
     public int CullingMask = Layers.Everything;
 
+    /// <summary>
+    /// Layer names this camera leaves out, taken from whatever it draws otherwise as it wakes: the player's
+    /// camera names the minimap's layers here rather than listing every layer it does draw.
+    /// </summary>
+    public List<string> HiddenLayers = new();
+
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
     public RenderTarget? TargetTexture;
 
@@ -121,14 +127,19 @@ public sealed class Camera : Behaviour, ISlotted
 
     private void ApplyCullingLayers()
     {
-        if (CullingLayers.Count == 0) return;
+        if (CullingLayers.Count > 0) CullingMask = MaskOf(CullingLayers);
+        if (HiddenLayers.Count > 0) CullingMask &= ~MaskOf(HiddenLayers);
+    }
+
+    private int MaskOf(List<string> names)
+    {
         var mask = 0;
-        foreach (var name in CullingLayers)
+        foreach (var name in names)
         {
             var layer = Layers.NameToLayer(name);
             if (layer >= 0) mask |= 1 << layer;
             else (Engine?.Log)?.Warning($"{this}: culling layer '{name}' is not a known layer; the camera leaves it out.");
         }
-        CullingMask = mask;
+        return mask;
     }
 }

@@ -2,8 +2,8 @@ using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Rendering;
 
-/// <summary>The unit shapes; see Primitives for their sizes (all centred, Capsule 2 tall, Plane lying flat).</summary>
-public enum PrimitiveShape { Box, Sphere, Capsule, Plane, Cylinder }
+/// <summary>The unit shapes; see Primitives for their sizes (centred but the Cone, Capsule 2 tall, Plane lying flat).</summary>
+public enum PrimitiveShape { Box, Sphere, Capsule, Plane, Cylinder, Cone }
 
 /// <summary>Draws a primitive shape at its object's pose, lit by the scene's light, fog and ambient light.</summary>
 public sealed class MeshRenderer : Renderer

@@ -5,7 +5,8 @@ namespace KageCity.Platform.Rendering;
 /// <summary>
 /// The unit shapes a MeshRenderer draws, centred on their object: Box 1 x 1 x 1, Sphere 1 across,
 /// Cylinder 1 across and 1 tall, Capsule 1 across and 2 tall (like the default capsule collider),
-/// Plane 1 x 1 lying in XZ and facing up.
+/// Plane 1 x 1 lying in XZ and facing up. The Cone alone is not centred: its point is at the origin and it
+/// opens along +Z, 1 long and 1 across at its round end, like a cone collider of radius 0.5 and length 1.
 /// </summary>
 internal static class Primitives
 {
@@ -14,7 +15,7 @@ internal static class Primitives
 
     private static readonly MeshData[] Meshes =
     {
-        BuildBox(), BuildSphere(), BuildCapsule(), BuildPlane(), BuildCylinder(),
+        BuildBox(), BuildSphere(), BuildCapsule(), BuildPlane(), BuildCylinder(), BuildCone(),
     };
 
     public static MeshData Get(PrimitiveShape shape) => Meshes[(int)shape];
@@ -26,6 +27,8 @@ internal static class Primitives
     {
         PrimitiveShape.Capsule => new Vector3(0.5f, 1f, 0.5f),
         PrimitiveShape.Plane => new Vector3(0.5f, 0f, 0.5f),
+        // About the point, which is where the shape is placed; the box reaches as far back as forward.
+        PrimitiveShape.Cone => new Vector3(0.5f, 0.5f, 1f),
         _ => new Vector3(0.5f),
     };
 
@@ -50,6 +53,7 @@ internal static class Primitives
         PrimitiveShape.Capsule => 1f,
         PrimitiveShape.Plane => 0.7072f,
         PrimitiveShape.Cylinder => 0.7072f,
+        PrimitiveShape.Cone => 1.1181f,
         _ => 1f,
     };
 
@@ -107,6 +111,38 @@ internal static class Primitives
         AddSide(mesh, -0.5f, 0.5f);
         AddCap(mesh, 0.5f, 1f);
         AddCap(mesh, -0.5f, -1f);
+        return mesh;
+    }
+
+    // Built in the mirrored space like every mesh, so its +Z (the way the cone opens) is -Z here.
+    private static MeshData BuildCone()
+    {
+        var mesh = new MeshData();
+        var ahead = -Vector3.UnitZ;
+        // The side slopes out at atan(0.5): its normals lean back towards the point by that much.
+        var lean = 1f / MathF.Sqrt(1.25f);
+        var first = mesh.VertexCount;
+        for (var j = 0; j <= Slices; j++)
+        {
+            var phi = 2f * MathF.PI * j / Slices;
+            var around = new Vector3(MathF.Cos(phi), MathF.Sin(phi), 0f);
+            var n = (around - ahead * 0.5f) * lean;
+            mesh.AddVertex(Vector3.Zero, n);
+            mesh.AddVertex(around * 0.5f + ahead, n);
+        }
+        for (var j = 0; j < Slices; j++)
+        {
+            var a = first + j * 2;
+            mesh.AddTriangle(a, a + 3, a + 1);
+        }
+        var centre = mesh.AddVertex(ahead, ahead);
+        var rim = mesh.VertexCount;
+        for (var j = 0; j <= Slices; j++)
+        {
+            var phi = 2f * MathF.PI * j / Slices;
+            mesh.AddVertex(new Vector3(MathF.Cos(phi) * 0.5f, MathF.Sin(phi) * 0.5f, 0f) + ahead, ahead);
+        }
+        for (var j = 0; j < Slices; j++) mesh.AddTriangle(centre, rim + j + 1, rim + j);
         return mesh;
     }
 

@@ -78,6 +78,10 @@ public sealed partial class RenderSystem
         Rlgl.End();
     }
 
+    // A path line lies on the ground it follows; drawn this far towards the eye it stays in front of the
+    // ground instead of flickering into it.
+    private const float LineLift = 0.03f;
+
     /// <summary>Each segment is a quad whose width lies across both the segment and the line of sight.</summary>
     private static void DrawLine(LineRenderer line, Camera camera)
     {
@@ -86,10 +90,10 @@ public sealed partial class RenderSystem
         var forward = camera.Transform.Forward;
         var segments = line.Points.Count - 1;
         Triangles(segments * 2, RenderColours.ToRaylib(line.Colour));
-        var a = line.WorldPoint(0);
+        var a = Lifted(line.WorldPoint(0), camera, eye, forward);
         for (var i = 1; i <= segments; i++)
         {
-            var b = line.WorldPoint(i);
+            var b = Lifted(line.WorldPoint(i), camera, eye, forward);
             var along = b - a;
             var sight = camera.Orthographic ? forward : (a + b) * 0.5f - eye;
             var side = Vector3.Cross(along, sight);
@@ -101,6 +105,13 @@ public sealed partial class RenderSystem
             a = b;
         }
         Rlgl.End();
+    }
+
+    private static Vector3 Lifted(Vector3 point, Camera camera, Vector3 eye, Vector3 forward)
+    {
+        var towardsEye = camera.Orthographic ? -forward : eye - point;
+        var length = towardsEye.Length();
+        return length > LineLift ? point + towardsEye * (LineLift / length) : point;
     }
 
     private unsafe void DrawLabel(TextLabel label, Camera camera)

@@ -32,6 +32,13 @@ public sealed class LevelFlowScriptTests : IDisposable
     }
 
     [Fact]
+    public void The_zones_tour_script_goes_through_the_tutorial_buys_two_drinks_and_keeps_the_wallet()
+    {
+        var store = RunShippedScript("zones_tour.yaml");
+        Assert.Equal(85f, store.GetFloat(PrefKeys.CashEarned, 0f));
+    }
+
+    [Fact]
     public void The_last_level_script_completes_level_8_without_unlocking_further_and_returns_to_the_menu()
     {
         var store = RunShippedScript("last_level.yaml");
@@ -45,6 +52,18 @@ public sealed class LevelFlowScriptTests : IDisposable
         // The script loads its scene by a path from the folder that holds content/, as a developer runs it.
         var script = Path.Combine(GameContent.Root, "scripts", "dev", "walk.yaml");
         var exit = GameProcess.Run(Path.GetDirectoryName(GameContent.Root)!, "--headless", "--seed", "7", "--data-dir", work.Data, "--script", script);
+        Assert.True(exit.Code == 0, exit.ToString());
+    }
+
+    [Theory]
+    [InlineData("stealth_yard_shots.yaml")]
+    [InlineData("stealth_sneak.yaml")]
+    public void The_stealth_yard_scripts_hide_the_player_take_a_watcher_down_unseen_see_a_gunman_fire_and_are_caught_on_camera(string name)
+    {
+        var script = Path.Combine(GameContent.Root, "scripts", "dev", name);
+        var scene = Path.Combine(GameContent.Root, "scenes", "dev", "stealth_yard.yaml");
+        var exit = GameProcess.Run(Path.GetDirectoryName(GameContent.Root)!, "--headless", "--seed", "7", "--data-dir", work.Data,
+            "--scene-file", scene, "--script", script);
         Assert.True(exit.Code == 0, exit.ToString());
     }
 }

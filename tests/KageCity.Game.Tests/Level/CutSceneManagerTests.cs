@@ -1,5 +1,6 @@
 using System.Numerics;
 using KageCity.Game.Level;
+using KageCity.Game.Navigation;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
 using KageCity.Platform.Data;
@@ -48,6 +49,7 @@ public sealed class CutSceneManagerTests : IDisposable
             active: false
             components: [Camera]
           - name: MiniMapCamera
+            components: [ { GUIManager: { Enabled: false } } ]
           - template: templates/cutscenes/shot.yaml
             name: CutScene1
             components:
@@ -79,9 +81,6 @@ public sealed class CutSceneManagerTests : IDisposable
                   - Button: { onClick: [ { target: GameManager, component: CutSceneManager_New, method: stopCoroutine } ] }
         """;
 
-    /// <summary>Stands in for the minimap drawing, which the hand-over switches on by name.</summary>
-    private sealed class GUIManager : Behaviour;
-
     private readonly string _directory = Path.Combine(Path.GetTempPath(), "kagecity-cutscenes-" + Guid.NewGuid().ToString("N"));
     private readonly Engine _engine;
     private readonly CutSceneManager_New _cutScenes;
@@ -96,8 +95,7 @@ public sealed class CutSceneManagerTests : IDisposable
         _engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(SceneCatalog.FindContentRoot()), DataDirectory = _directory });
         _engine.GetSystem<InputSystem>().VirtualScreenSize = new Vector2(1024, 576);
         _engine.LoadFileImmediately(scene);
-        _miniMapDrawing = Find("MiniMapCamera").AddComponent<GUIManager>();
-        _miniMapDrawing.Enabled = false;
+        _miniMapDrawing = Find("MiniMapCamera").GetComponent<GUIManager>()!;
         RenderSettings.Fog = true;
         _engine.Frame(1.0 / FramesPerSecond);
         _cutScenes = Find("GameManager").GetComponent<CutSceneManager_New>()!;

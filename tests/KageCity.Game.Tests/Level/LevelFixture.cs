@@ -146,23 +146,45 @@ internal sealed class LevelFixture : IDisposable
             components: [ ThirdPersonController ]
         """;
 
+    // A player that zones notice: a body that goes where the test puts it (with no gravity, as this level has no ground).
+    private const string PlayerWithBody = """
+          - name: Player
+            tag: Player
+            transform: { position: [0, 1, -40] }
+            components:
+              - ThirdPersonController: { GravityScale: 0 }
+              - CapsuleCollider: { Radius: 0.45, Height: 2 }
+              - Rigidbody: { IsKinematic: true, UseGravity: false }
+        """;
+
     public const double Frame = HeadlessHost.FrameSeconds;
 
     private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-level-" + Guid.NewGuid().ToString("N"));
 
     static LevelFixture() => ComponentTypes.Register(typeof(GameManager).Assembly);
 
-    /// <summary>Builds the content, lets the test fill the store, then opens the level at a build index and runs its first frame.</summary>
+    /// <summary>
+    /// Builds the content, lets the test fill the store, then opens the level at a build index and runs its
+    /// first frame. Extra objects (scene data, placed after the level's own) make it a level with zones: the
+    /// game's templates and sounds come along, and the player gets a body, standing 40 m south of the origin.
+    /// </summary>
     public LevelFixture(int buildIndex = 2, bool withPlayer = true, bool hasCutscene = false, bool allKilledComplete = true,
-        Action<PreferencesStore>? store = null, bool withAdverts = false)
+        Action<PreferencesStore>? store = null, bool withAdverts = false, string? extraObjects = null)
     {
         var content = Path.Combine(folder, "content");
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        if (extraObjects is not null)
+        {
+            var gameContent = SceneCatalog.FindContentRoot();
+            foreach (var part in new[] { "templates", "audio" }) CopyFolder(Path.Combine(gameContent, part), Path.Combine(content, part));
+        }
+        var player = extraObjects is null ? PlayerObject : PlayerWithBody;
         var level = Level
-            .Replace("{{PLAYER}}\n", withPlayer ? PlayerObject + "\n" : "")
+            .Replace("{{PLAYER}}\n", withPlayer ? player + "\n" : "")
             .Replace("{{PLAYER_REF}}", withPlayer ? "player: Player," : "")
             .Replace("{{ALL_KILLED}}", allKilledComplete ? "true" : "false")
             .Replace("{{CUTSCENES}}", hasCutscene ? "true" : "false");
+        if (extraObjects is not null) level += "\n" + extraObjects.TrimEnd() + "\n";
         var build = "scenes:\n  0: scenes/menu.yaml\n";
         File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), "objects:\n  - name: Menu\n");
         for (var i = 1; i <= LevelNames.LastLevelBuildIndex; i++)
@@ -207,6 +229,13 @@ internal sealed class LevelFixture : IDisposable
     /// <summary>Runs frames for so many seconds of real time (game time too, unless the game is frozen).</summary>
     public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
+    /// <summary>Puts an object (the player, a crate) somewhere and runs a few frames, so that zones have a physics step to notice.</summary>
+    public void Put(string path, float x, float y, float z)
+    {
+        Object(path).Transform.Position = new System.Numerics.Vector3(x, y, z);
+        Frames(3);
+    }
+
     /// <summary>Presses and releases the pointer on a shown element, as a player's click.</summary>
     public void Click(string path)
     {
@@ -238,6 +267,16 @@ internal sealed class LevelFixture : IDisposable
     {
         var file = Engine.GetSystem<AnalyticsSystem>().Service.FilePath;
         return File.Exists(file) ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement).ToList() : new List<JsonElement>();
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 
     public void Dispose()

@@ -50,6 +50,21 @@ public sealed class CullingTests
     }
 
     [Fact]
+    public void A_camera_that_hides_the_minimap_layers_draws_every_other_layer()
+    {
+        var (engine, _, _) = RadarScene();
+        var obj = engine.Object("PlayerCamera", new Vector3(0f, 3f, -5f));
+        obj.Transform.LookAt(new Vector3(0f, 0f, 10f));
+        var camera = (Camera)obj.AddComponent(new Camera { HiddenLayers = new List<string> { "Radar", "Invisible" } });
+
+        var seen = engine.Seen(camera);
+
+        Assert.Empty(seen.Sprites);
+        Assert.Single(seen.Batches);
+        Assert.Equal(Layers.Everything & ~Layers.Mask("Radar", "Invisible"), camera.CullingMask);
+    }
+
+    [Fact]
     public void A_marker_moved_to_the_invisible_layer_leaves_the_minimap_at_once()
     {
         var (engine, minimap, _) = RadarScene();
