@@ -8,8 +8,8 @@ namespace KageCity.Bench;
 /// <summary>
 /// The dev arena (its player, its watching enemies and civilians) with extra enemies from the game's templates:
 /// awake ones of every kind ringed round the player, chasing and fighting it, and asleep ones standing in ranks
-/// at the far end. The cost of one awake or one asleep enemy is the difference from "enemies-0", divided by
-/// the count.
+/// down the street beyond the far wall, out of the player's sight sphere, so that they stay asleep. The cost of
+/// one awake or one asleep enemy is the difference from "enemies-0", divided by the count.
 /// </summary>
 public sealed class EnemiesScenario : IBenchScenario
 {
@@ -30,7 +30,15 @@ public sealed class EnemiesScenario : IBenchScenario
         this.asleep = asleep;
     }
 
-    public string Name => asleep > 0 ? $"asleep-{asleep}" : $"enemies-{awake}";
+    public string Name => (awake, asleep) switch
+    {
+        (_, 0) => $"enemies-{awake}",
+        (0, _) => $"asleep-{asleep}",
+        _ => $"street-{awake + asleep}",
+    };
+
+    // The sleepers' first rank stands this far from the player, past the sight sphere's reach.
+    private const float SleepersFrom = 34f;
 
     public string Build(Engine engine, BenchOptions options)
     {
@@ -63,7 +71,7 @@ public sealed class EnemiesScenario : IBenchScenario
 
         for (var i = 0; i < asleep; i++)
         {
-            var at = new Vector3(-15f + 1.5f * (i % 20), 0f, 20f + 1.2f * (i / 20));
+            var at = new Vector3(-15f + 1.5f * (i % 20), 0f, SleepersFrom + 1.2f * (i / 20));
             var enemy = SceneObject.Instantiate(catalog.LoadTemplate(Kinds[i % 2]), at, Quaternion.Identity);
             enemy.Name = $"Sleeper {i}";
             enemy.GetComponent<EnemyAI_Alternate>()!.Optimized_AI = EnemyAI_Alternate.OPTIMIZED_AI.YES;

@@ -21,5 +21,6 @@ public static class Scenarios
         new EnemiesScenario(awake: 50, asleep: 0),
         new EnemiesScenario(awake: 100, asleep: 0),
         new EnemiesScenario(awake: 0, asleep: 100),
+        new EnemiesScenario(awake: 10, asleep: 190),
     };
 }

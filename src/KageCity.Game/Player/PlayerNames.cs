@@ -8,6 +8,11 @@ public static class PlayerNames
 {
     public const string PlayerTag = "Player";
     public const string EnemyTag = "Enemy";
+    public const string CivilianTag = "NPC";
+    public const string PedestrianTag = "Pedestrian";
+    public const string PedestrianNodeTag = "PedestrianNode";
+    public const string WaterTag = "Water";
+    public const string BlockedAreaTag = "blockedArea";
     public const string IgnoreWallClippingLayer = "IgnoreWallClipping";
 
     /// <summary>A baton's hit collider sits two levels below the object of this name.</summary>
@@ -15,6 +20,22 @@ public static class PlayerNames
 
     /// <summary>The sound of the melee weapon landing on someone.</summary>
     public const string WeaponHitSound = "slash";
+
+    /// <summary>The pedestrians' pool, found by name; a scene without it has no pedestrians.</summary>
+    public const string PedestrianManager = "PedestrianManager";
+    public const string PedestrianBehaviour = "PedestrianBehaviour";
+    public const string PedestrianShoot = "Shoot";
+
+    /// <summary>Any object whose name holds this can be carried; the tutorial's crate is named exactly "D_box".</summary>
+    public const string DynamicObjectMark = "D_";
+    public const string TutorialCrate = "D_box";
+
+    /// <summary>The label child of a message on the HUD.</summary>
+    public const string TextChild = "Text";
+
+    // ---- animation parameters of swimming and carrying ----
+    public const string InDynamicAction = "InDynamicAction";
+    public const string PickCrate = "PickCrate";
 
     /// <summary>The radar marker children that leave the radar when their prop breaks.</summary>
     public const string RadarSprite = "radarSprite";
@@ -38,4 +59,5 @@ public static class PlayerNames
     public const string MeleeButton3 = "MeleeButton3";
     public const string SwitchMelee = "switchMelee";
     public const string GunButton = "GunButton";
+    public const string ActionButton = "Action_Button";
 }

@@ -30,6 +30,7 @@ public sealed partial class PlayerScript
         MeleeButton3 ??= FindDeep(root, PlayerNames.MeleeButton3);
         switchMelee ??= FindDeep(root, PlayerNames.SwitchMelee);
         gunButton ??= FindDeep(root, PlayerNames.GunButton);
+        actionButton ??= FindDeep(root, PlayerNames.ActionButton);
     }
 
     private static SceneObject? FindDeep(SceneObject parent, string name)
@@ -45,7 +46,7 @@ public sealed partial class PlayerScript
     private void ReadControls()
     {
         if (Pressed(InputBindings.SwitchWeapon, switchMelee, switchControlShown)) SelectNextWeapon();
-        if (Pressed(InputBindings.Gun, gunButton, true)) Equip_Unequip_Gun();
+        if (Pressed(InputBindings.Gun, gunButton, true)) GunControl();
         if (Pressed(InputBindings.SpecialAttack, SpecialAttack_Button, specialControlShown)) SpecialAttack();
         if (Pressed(InputBindings.Counter, MeleeButton3, meleeControlsShown)) CounterKnockOutAttack();
         if (Pressed(InputBindings.Throw, MeleeButton2, meleeControlsShown)) ThrowBladesStart();
@@ -57,6 +58,14 @@ public sealed partial class PlayerScript
         if (swingBuffered <= 0f) return;
         if (TrySwing()) swingBuffered = 0f;
         else swingBuffered -= GameTime.DeltaTime;
+    }
+
+    /// <summary>The gun control: the gun out or away, and the aim pose raised or lowered with it.</summary>
+    private void GunControl()
+    {
+        Equip_Unequip_Gun();
+        if (isGunEquipped) vtdc?.SetEquipGun();
+        else vtdc?.SetUnEqiupGun();
     }
 
     /// <summary>A control's button went down while the control is offered and, when the scene has it, on screen.</summary>

@@ -62,6 +62,12 @@ public sealed partial class PlayerScript : Behaviour
         FindControls();
         ReadAuthoredControls();
         KeepAttackKeyWithFistControl();
+        if (vtdc is not null)
+        {
+            // While firing the target passes turn the player; the stick moves it sideways and back meanwhile.
+            vtdc.KeepHeading = () => isFiring;
+            vtdc.RefuseCrouch = () => inDynamicAction;
+        }
     }
 
     protected override void OnPhysicsStep()
@@ -70,11 +76,16 @@ public sealed partial class PlayerScript : Behaviour
         if (target is not null && vtdc is { currentHealth: <= 0f } && target.GetComponent<HealthManager>() is { health: > 0 })
             target.GetComponent<AnimationController>()?.CrossFade(PlayerNames.Alert, 0.07f);
         punch = animator?.GetBool(CombatNames.InAttack) ?? false;
-        if (isFiring) CheckDistance();
+        if (isFiring) FireTargetStep();
         if (punch) CheckPunchDistance();
     }
 
-    protected override void OnFrame() => ReadControls();
+    protected override void OnFrame()
+    {
+        ReadControls();
+        ReadAim();
+        ReadCrateControl();
+    }
 
     /// <summary>The state of the player's animation layer 0 now.</summary>
     private string BaseState => animator?.GetCurrentState(0).Name ?? "";

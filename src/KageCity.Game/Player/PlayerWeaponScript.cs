@@ -1,15 +1,22 @@
-using System.Numerics;
+using KageCity.Game.Enemies;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
 using KageCity.Platform.Physics;
 
 namespace KageCity.Game.Player;
 
-/// <summary>The player's gun and blade launcher: shots from the muzzle point, blades thrown from it.</summary>
+/// <summary>
+/// The player's gun and blade launcher. A shot is an instant ray straight ahead from the muzzle point: the
+/// first solid thing it meets takes it, so a wall in front of an enemy keeps the enemy safe. Blades are
+/// thrown from the same point and fly.
+/// </summary>
 public sealed class PlayerWeaponScript : Behaviour
 {
     /// <summary>How fast a thrown blade leaves the hand, in metres per second.</summary>
     public const float BladeSpeed = 20f;
+
+    /// <summary>How far the tracer of a shot that meets nothing is drawn.</summary>
+    private const float OpenSkyTracerLength = 100f;
 
     public List<string> enemyTags = new();
     public int damage;
@@ -18,8 +25,40 @@ public sealed class PlayerWeaponScript : Behaviour
     public SceneObject? bladeMesh;
     public Transform? fireRaycastOrigin;
 
-    // The shot itself comes with the firing of the gun.
-    public void Fire() { }
+    private AudioSource? audioSource;
+    private ShotTracer? tracer;
+
+    protected override void OnStart()
+    {
+        audioSource = GetComponent<AudioSource>();
+        tracer = GetComponentInChildren<ShotTracer>(includeInactive: true);
+    }
+
+    /// <summary>One shot. The gun ignores its targets' pause after a hit: every shot that lands hurts.</summary>
+    public void Fire()
+    {
+        (audioSource ??= GetComponent<AudioSource>())?.PlayOneShot(fireSound);
+        muzzleFlash?.SetActive(true);
+        if (fireRaycastOrigin is null) return;
+
+        var from = fireRaycastOrigin.Position;
+        var way = fireRaycastOrigin.Forward;
+        var hitSomething = Physics.Raycast(from, way, out var hit);
+        (tracer ??= GetComponentInChildren<ShotTracer>(includeInactive: true))?.Show(from, hitSomething ? hit.Point : from + way * OpenSkyTracerLength);
+        if (!hitSomething) return;
+
+        var struck = hit.SceneObject;
+        if (!enemyTags.Contains(struck.Tag)) return;
+        if (struck.CompareTag(PlayerNames.EnemyTag))
+        {
+            struck.GetComponent<EnemyAI_Alternate>()?.GetHit(damage, true);
+        }
+        else if (struck.CompareTag(PlayerNames.CivilianTag))
+        {
+            struck.GetComponent<NPCScript>()?.GetHit(damage, true);
+        }
+        // Any other listed tag (a pedestrian) is not hurt.
+    }
 
     /// <summary>A copy of the blade at the muzzle point, flying along the muzzle's forward direction.</summary>
     public void ThrowBladeAttack()

@@ -63,8 +63,13 @@ public sealed partial class ThirdPersonController
     public bool IsRolling => rolling;
     public bool IsSprinting => sprinting;
 
-    /// <summary>Facing one way while moving any way: toward the lock-on target, else the camera's heading.</summary>
-    public bool IsStrafing => strafing || lockOnTarget is not null;
+    /// <summary>Facing one way while moving any way: the heading the game keeps, toward the lock-on target, else the camera's heading.</summary>
+    public bool IsStrafing => strafing || lockOnTarget is not null || HeadingKept;
+
+    private bool HeadingKept => KeepHeading?.Invoke() == true;
+
+    /// <summary>The heading of the view the player sees through, in degrees (0 looks along +z): the player's moves are relative to it.</summary>
+    public float ViewYaw => CameraYaw();
 
     /// <summary>An attack the attack input started is playing (the "InAttack" parameter).</summary>
     public bool IsInAttack => inAttack;
@@ -466,7 +471,7 @@ public sealed partial class ThirdPersonController
 
     private void UpdateFacing(Vector3 move, float dt)
     {
-        if (rolling || isDead) return;
+        if (rolling || isDead || HeadingKept) return;
         Vector3 wanted;
         if (lockOnTarget is { } target) wanted = Maths.Flat(target.Position - Transform.Position);
         else if (strafing)

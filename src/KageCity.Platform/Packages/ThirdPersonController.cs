@@ -142,6 +142,12 @@ public sealed partial class ThirdPersonController : Behaviour
     /// <summary>Asked before crouching; true refuses (the game refuses while a crate is carried).</summary>
     public Func<bool>? RefuseCrouch;
 
+    /// <summary>
+    /// Asked each frame; true keeps the character's heading for the game to turn (aiming a gun at a target),
+    /// and the stick moves it as when strafing.
+    /// </summary>
+    public Func<bool>? KeepHeading;
+
     private vHUDController? hud;
     private float healthRecoveryTimer;
     private float staminaRecoveryTimer;

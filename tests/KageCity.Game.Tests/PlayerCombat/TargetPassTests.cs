@@ -18,6 +18,8 @@ public sealed class TargetPassTests
     public void Each_pass_accepts_only_enemies_nearer_than_the_radius_the_pass_before_left(string before, float distance, bool accepted)
     {
         using var scene = new CombatFixture(CombatFixture.Partner("Enemy", new Vector3(distance, 0f, 0f)));
+        // The sight sphere has listed the enemy already; here it is listed only after the first pass.
+        scene.Script.enemiesInSight.Clear();
 
         scene.Call(before);
         scene.Script.enemiesInSight.Add(scene.Object("Enemy"));

@@ -360,6 +360,22 @@ public sealed class ThirdPersonControllerTests
         Assert.True(scene.Position.X > 1.5f);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 90f)]
+    public void While_the_game_keeps_the_heading_the_stick_moves_the_character_without_turning_it(bool kept, float yaw)
+    {
+        using var scene = new CharacterScene();
+        scene.Controller.KeepHeading = () => kept;
+        scene.Run(2);
+
+        scene.Push(1f, 0f, 0.5);
+
+        Assert.Equal(kept, scene.Controller.IsStrafing);
+        Assert.Equal(yaw, scene.Player.Transform.EulerAngles.Y, 1);
+        Assert.True(scene.Position.X > 1.5f);
+    }
+
     [Fact]
     public void Death_clears_lock_on()
     {
