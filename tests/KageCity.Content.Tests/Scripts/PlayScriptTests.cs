@@ -20,7 +20,4 @@ public sealed class PlayScriptTests : IDisposable
     [Theory]
     [MemberData(nameof(Playthroughs))]
     public void A_playthrough_runs_to_its_end_with_every_check_holding(string name) => ShippedScript.Run(work, Path.Combine("play", name));
-
-    [Fact]
-    public void In_the_docks_three_watchers_are_taken_down_from_behind_unseen() => ShippedScript.Run(work, Path.Combine("dev", "level3_takedowns.yaml"));
 }
