@@ -30,7 +30,7 @@ public sealed partial class PlayerScript
         var here = Transform.Position;
         foreach (var enemy in sightSnapshot)
         {
-            if (enemy.IsDestroyed || enemy.GetComponent<EnemyAI_Alternate>() is { isDead: true })
+            if (enemy.IsDestroyed || IsDown(enemy))
             {
                 enemiesInSight.Remove(enemy);
                 currentFireTarget = null;
@@ -42,8 +42,13 @@ public sealed partial class PlayerScript
             currentFireTarget = enemy;
         }
         sightSnapshot.Clear();
-        if (currentFireTarget is { IsDestroyed: false } target) FaceFlat(Transform, target.Transform.Position);
+        if (currentFireTarget is { } kept && (kept.IsDestroyed || IsDown(kept))) currentFireTarget = null;
+        if (currentFireTarget is { } target) FaceFlat(Transform, target.Transform.Position);
     }
+
+    // Either brain's dead are out of the fight; the player never turns to a body on the ground.
+    private static bool IsDown(SceneObject enemy) =>
+        enemy.GetComponent<EnemyAI_Alternate>() is { isDead: true } || enemy.GetComponent<EnemyAI>() is { isDead: true };
 
     /// <summary>Turns about the vertical axis only, to look at a point as if it stood at this height.</summary>
     private static void FaceFlat(Transform turning, Vector3 point) =>

@@ -45,6 +45,23 @@ public sealed class TargetPassTests
     }
 
     [Fact]
+    public void A_target_kept_from_an_earlier_pass_is_let_go_once_it_is_dead_so_the_player_never_turns_to_a_body()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Enemy", new Vector3(0f, 0f, 5f)));
+        scene.Script.enemiesInSight.Add(scene.Object("Enemy"));
+        scene.Call(nameof(PlayerScript.CheckDistance));
+        scene.Script.enemiesInSight.Clear();
+        scene.Object("Enemy").GetComponent<EnemyAI_Alternate>()!.isDead = true;
+        scene.Player.Transform.Rotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, 0f, 0f);
+        var facing = scene.Player.Transform.EulerAngles.Y;
+
+        scene.Call(nameof(PlayerScript.CheckPunchDistance));
+
+        Assert.Null(scene.Script.currentFireTarget);
+        Assert.Equal(facing, scene.Player.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void A_dead_enemy_leaves_the_list_and_clears_the_target_even_when_another_was_the_target()
     {
         using var scene = new CombatFixture(
