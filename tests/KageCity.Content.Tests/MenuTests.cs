@@ -116,6 +116,9 @@ public sealed class MenuTests
             store.SetInt(PrefKeys.CharacterId, character);
             store.SetInt(PrefKeys.GunId, gun);
         });
+        // The gun stays away until the player takes it out.
+        level.FindObjectOfType<KageCity.Game.Player.PlayerScript>()!.Equip_Unequip_Gun();
+        level.Frame(1.0 / 60);
         var choices = level.FindObjectOfType<CharacterLookUpdate>(includeInactive: true)!;
         var guns = level.FindObjectOfType<GunPref>(includeInactive: true)!;
 

@@ -74,6 +74,53 @@ public static class InputBindings
         _ => key.ToString(),
     };
 
+    // ---- the player's own controls ----
+
+    /// <summary>A named virtual button beyond the controller's inputs: the player's fighting controls.</summary>
+    public readonly record struct GameButtonRow(string Name, Key Key, GamepadButton Pad);
+
+    public const string Swing = "Swing";
+    public const string Throw = "Throw";
+    public const string Counter = "Counter";
+    public const string SpecialAttack = "SpecialAttack";
+    public const string SwitchWeapon = "SwitchWeapon";
+    public const string Gun = "Gun";
+    public const string Fire = "Fire";
+
+    /// <summary>
+    /// The player's fighting controls. A key or pad button may share with the attack (<c>RB</c>) where the
+    /// two controls are never on screen together: the one attack key swings a held weapon and fires a held
+    /// gun, and the game reads a control's key only while that control is shown.
+    /// </summary>
+    public static readonly GameButtonRow[] GameButtons =
+    {
+        new(Swing, Key.J, GamepadButton.RightBumper),
+        new(Fire, Key.J, GamepadButton.RightBumper),
+        new(Throw, Key.T, GamepadButton.DPadRight),
+        new(Counter, Key.R, GamepadButton.DPadUp),
+        new(SpecialAttack, Key.Q, GamepadButton.LeftTrigger),
+        new(SwitchWeapon, Key.Digit1, GamepadButton.DPadLeft),
+        new(Gun, Key.Digit2, GamepadButton.DPadDown),
+    };
+
+    /// <summary>The default key of a virtual button by name: a controller input or one of the game's own controls.</summary>
+    public static bool TryKeyFor(string name, out Key key)
+    {
+        if (TryParseButton(name, out var button))
+        {
+            key = KeyFor(button);
+            return true;
+        }
+        foreach (var row in GameButtons)
+        {
+            if (row.Name != name) continue;
+            key = row.Key;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
     /// <summary>The actions of a fresh <see cref="ControllerBindings"/> that use the button.</summary>
     public static IEnumerable<string> ActionsOn(InputName button)
     {

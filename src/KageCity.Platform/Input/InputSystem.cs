@@ -33,6 +33,7 @@ public sealed class InputSystem : EngineSystem
     public InputSystem()
     {
         foreach (var name in InputNames) ButtonId(name);
+        foreach (var row in InputBindings.GameButtons) ButtonId(row.Name);
         sources.Add(Scripted);
     }
 
@@ -121,6 +122,10 @@ public sealed class InputSystem : EngineSystem
         foreach (var row in InputBindings.Buttons)
         {
             if (keysNow[(int)row.Key]) buttonsNow[(int)row.Button] = true;
+        }
+        foreach (var row in InputBindings.GameButtons)
+        {
+            if (keysNow[(int)row.Key]) buttonsNow[buttonIds[row.Name]] = true;
         }
 
         Swipe = Pointer.Held && !Pointer.WentDown ? Swipes.Evaluate(Pointer.PressPosition, Pointer.Position) : null;

@@ -19,6 +19,10 @@ public sealed partial class ThirdPersonController
     private const float AnimationDamping = 0.06f;
     // An attack that the animator never takes up stops counting as under way after this long.
     private const float UnclaimedAttackSeconds = 0.5f;
+    // A blow queued during the one before that no combo step took within this long is dropped, so that it
+    // cannot start a fresh attack long after the press. The wait does not count while the base layer fades
+    // from one state to the next, so a press late in the last blow starts a fresh attack after it.
+    private const float QueuedAttackSeconds = 0.35f;
     // The least stick push that turns the character, so that a resting stick does not spin it.
     private const float TurnDeadZone = 0.05f;
     // Lock-on picks among what lies within this angle of the camera's view, the nearer to its centre the better.
@@ -43,6 +47,7 @@ public sealed partial class ThirdPersonController
     private bool inAttack;
     private bool attackLeftLocomotion;
     private float attackTime;
+    private float attackQueuedFor;
     private Vector3 velocity;
     private Vector2 animatedMove;
     private int fullBodyLayer = -2;
@@ -336,29 +341,40 @@ public sealed partial class ThirdPersonController
         Animator?.SetTrigger(ThirdPersonAnimation.RollTrigger);
     }
 
-    /// <summary>The attack input's own conditions: a melee system, stamina for the attack, on the ground, not held back.</summary>
+    /// <summary>
+    /// The attack input's own conditions: a melee system, stamina for the attack, on the ground, not held
+    /// back, and no blow already queued (a second press waits for that one to be taken, so it is not paid twice).
+    /// </summary>
     private bool CanAttack()
     {
         if (!Bindings.Attack.Use || MeleeManager is not { } melee) return false;
-        return Stamina > melee.AttackStaminaCost && grounded && !isJumping && !jumpUnderway && !rolling;
+        return Stamina > melee.AttackStaminaCost && grounded && !isJumping && !jumpUnderway && !rolling && !AttackQueued;
     }
+
+    private bool AttackQueued => inAttack && Animator is { IsLoaded: true } animator && animator.GetBool(ThirdPersonAnimation.MeleeAttack);
 
     private void Attack()
     {
         var melee = MeleeManager!;
         if (PlayerControlled)
         {
-            Engine!.Log.Info(Input.Input.IsHeldOnScreen(Bindings.Attack.Input) ? "check" : "check2");
+            Engine!.Log.Info(Input.Input.IsHeldOnScreen(Bindings.Attack.Input) ? CombatNames.MobileAttackLog : CombatNames.DesktopAttackLog);
         }
         SpendStamina(melee.AttackStaminaCost, melee.AttackRecoveryDelay);
         inAttack = true;
         attackLeftLocomotion = false;
         attackTime = 0f;
+        attackQueuedFor = 0f;
+        RaisePunch();
         MeleeAttackStarted?.Invoke();
         Animator?.SetTrigger(ThirdPersonAnimation.MeleeAttack);
     }
 
-    /// <summary>An attack counts as under way from its trigger until the base layer is back in locomotion.</summary>
+    /// <summary>
+    /// An attack counts as under way from its trigger until the base layer is back in locomotion with no
+    /// blow queued. A press during a blow queues the next one of the combo; one that no combo step takes
+    /// in time is dropped.
+    /// </summary>
     private void UpdateAttack(float dt)
     {
         if (!inAttack) return;
@@ -372,8 +388,20 @@ public sealed partial class ThirdPersonController
         var current = animator.GetCurrentState(ThirdPersonAnimation.BaseLayer).Name;
         var next = animator.GetNextState(ThirdPersonAnimation.BaseLayer).Name;
         var inLocomotion = ThirdPersonAnimation.IsLocomotion(current) && (next.Length == 0 || ThirdPersonAnimation.IsLocomotion(next));
+        var queued = animator.GetBool(ThirdPersonAnimation.MeleeAttack);
+        if (next.Length == 0) attackQueuedFor += dt;
+        if (queued && attackLeftLocomotion && attackQueuedFor > QueuedAttackSeconds)
+        {
+            animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
+            queued = false;
+        }
         if (!inLocomotion) attackLeftLocomotion = true;
-        else if (attackLeftLocomotion) inAttack = false;
+        else if (attackLeftLocomotion)
+        {
+            // Back in locomotion with a blow still queued: that blow starts from here as an attack of its own.
+            if (queued) attackLeftLocomotion = false;
+            else inAttack = false;
+        }
         if (inAttack && !attackLeftLocomotion && attackTime > UnclaimedAttackSeconds)
         {
             inAttack = false;
@@ -410,6 +438,11 @@ public sealed partial class ThirdPersonController
                 rolling = false;
                 Animator?.ResetTrigger(ThirdPersonAnimation.RollTrigger);
             }
+        }
+        else if (grounded && !receiveLeftStickInput)
+        {
+            // Held still by the game (a swing, a takedown's hold): it stops where it stands, without sliding on.
+            flat = Vector3.Zero;
         }
         else if (grounded)
         {

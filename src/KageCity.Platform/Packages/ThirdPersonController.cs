@@ -127,8 +127,8 @@ public sealed partial class ThirdPersonController : Behaviour
     /// <summary>The HUD of the player's health and stamina, when the scene has one.</summary>
     public vHUDController? Hud => hud is { IsDestroyed: false } ? hud : hud = FindHud();
 
-    /// <summary>The melee system on the character, when it has one; the attack input needs it.</summary>
-    public IMeleeManager? MeleeManager => GetComponent<IMeleeManager>();
+    /// <summary>The melee system on the character, when it has one switched on; the attack input needs it.</summary>
+    public IMeleeManager? MeleeManager => GetComponent<IMeleeManager>() is { } melee && melee is not Behaviour { IsActiveAndEnabled: false } ? melee : null;
 
     /// <summary>The state of the base layer as the controller saw it at its last animation step.</summary>
     public AnimationStateInfo BaseLayerState { get; private set; }

@@ -42,7 +42,7 @@ public sealed class OnScreenButton : Behaviour, IPointerDownHandler, IPointerUpH
                 hintButton = Button;
                 hintAxis = Axis;
                 hintValue = AxisValue;
-                hint = Axis.Length > 0 ? AxisKeyLabel() : InputBindings.TryParseButton(Button, out var name) ? InputBindings.KeyLabel(InputBindings.KeyFor(name)) : "";
+                hint = Axis.Length > 0 ? AxisKeyLabel() : InputBindings.TryKeyFor(Button, out var key) ? InputBindings.KeyLabel(key) : "";
             }
             return hint;
         }

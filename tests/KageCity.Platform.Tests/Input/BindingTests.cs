@@ -72,6 +72,50 @@ public sealed class BindingTests
         }
     }
 
+    [Fact]
+    public void The_players_own_controls_have_free_keys_and_share_only_the_attack_key_and_bumper()
+    {
+        var reserved = InputBindings.Axes.SelectMany(a => new[] { a.Negative, a.Positive, a.AltNegative, a.AltPositive })
+            .Append(InputBindings.BackKey).Append(InputBindings.ScreenshotKey).ToHashSet();
+        var attack = InputBindings.Buttons[(int)InputName.RB];
+
+        foreach (var row in InputBindings.GameButtons)
+        {
+            Assert.DoesNotContain(row.Key, reserved);
+            Assert.NotEqual(Key.None, row.Key);
+            var sharesAttack = row.Name is InputBindings.Swing or InputBindings.Fire;
+            Assert.Equal(sharesAttack, row.Key == attack.Key);
+            Assert.Equal(sharesAttack, row.Pad == attack.Pad);
+            if (!sharesAttack) Assert.DoesNotContain(InputBindings.Buttons, b => b.Key == row.Key);
+        }
+        var own = InputBindings.GameButtons.Where(r => r.Name is not (InputBindings.Swing or InputBindings.Fire)).ToList();
+        Assert.Equal(own.Count, own.Select(r => r.Key).Distinct().Count());
+        Assert.Equal(own.Count, own.Select(r => r.Pad).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_controls_table_for_players_names_each_of_the_players_own_controls_and_its_key()
+    {
+        var table = File.ReadAllLines(ControlsFile());
+
+        foreach (var row in InputBindings.GameButtons)
+        {
+            var line = Assert.Single(table, l => l.Contains($"(`{row.Name}`)"));
+            Assert.Contains($"| {InputBindings.KeyLabel(row.Key)} |", line);
+        }
+    }
+
+    [Theory]
+    [InlineData("SpecialAttack", "Q")]
+    [InlineData("SwitchWeapon", "1")]
+    [InlineData("RB", "J")]
+    [InlineData("Swing", "J")]
+    [InlineData("NoSuchButton", "")]
+    public void An_on_screen_control_shows_the_key_of_its_button(string button, string hint)
+    {
+        Assert.Equal(hint, new KageCity.Platform.UI.OnScreenButton { Button = button }.KeyHint);
+    }
+
     private static string Spaced(Key key) => string.Concat(key.ToString().Select((c, i) => i > 0 && char.IsUpper(c) ? $" {c}" : c.ToString()));
 
     private static string ControlsFile()

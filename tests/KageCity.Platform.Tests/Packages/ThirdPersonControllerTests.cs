@@ -230,7 +230,8 @@ public sealed class ThirdPersonControllerTests
 
         Assert.Equal(1, started);
         Assert.True(scene.Controller.IsInAttack);
-        Assert.True(animator.GetBool(ThirdPersonAnimation.MeleeAttack));
+        // The player's state machine takes the trigger up at once: the first blow of the fist combo starts.
+        Assert.Equal(CombatNames.Jab, animator.GetNextState(ThirdPersonAnimation.BaseLayer).Name);
         Assert.Equal(80f, scene.Controller.Stamina);
         Assert.Contains(scene.Engine.Log.TakeNew(), l => l.Text == "check2");
 
