@@ -5,6 +5,7 @@ using KageCity.Platform.Animation;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Core;
 using KageCity.Platform.Navigation;
+using KageCity.Platform.Packages;
 using KageCity.Platform.Physics;
 using KageCity.Platform.Rendering;
 
@@ -41,11 +42,15 @@ internal static class HitIntake
         copy.SetActive(true);
     }
 
-    /// <summary>A blow that took health: the hit sound, and the flash and freeze of the body when it has them.</summary>
+    /// <summary>
+    /// A blow that took health: the hit sound, and the body stops for a moment, flashes and gives a little.
+    /// The stop is the one the player's own blows use, so that a blow the player lands (which lands it again
+    /// on the striker's side) freezes and flashes the body once, and its colours come back as they were.
+    /// </summary>
     public static void Feel(SceneObject body, AudioClip[]? clips)
     {
         PlayHitSound(body, clips);
-        body.GetComponent<HitFlash>()?.Flash();
+        HitStop.Land(body, -body.Transform.Forward);
     }
 
     private static void PlayHitSound(SceneObject body, AudioClip[]? clips)

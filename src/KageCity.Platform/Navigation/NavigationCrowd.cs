@@ -6,7 +6,9 @@ namespace KageCity.Platform.Navigation;
 /// Keeps agents a little apart: after every agent has moved, each overlapping pair is pushed apart along
 /// the line between them. A walking agent gives way more than a standing one, so walkers slide round
 /// those who wait; an agent that only reports (UpdatePosition off) is never pushed. An agent that runs
-/// into another one at (or about to reach) the same destination stops there, instead of shoving.
+/// into another one at (or about to reach) the same destination stops there, instead of shoving. An
+/// agent of no radius (a guide that walks a route for the arrows on the street) takes no room: it is
+/// neither pushed nor queued behind.
 /// </summary>
 internal sealed class NavigationCrowd
 {
@@ -34,11 +36,13 @@ internal sealed class NavigationCrowd
         for (var i = 0; i < n; i++)
         {
             var a = agents[i];
+            if (a.Radius <= 0f) continue;
             var pa = a.Position;
             var ma = a.Mobility;
             for (var j = i + 1; j < n; j++)
             {
                 var b = agents[j];
+                if (b.Radius <= 0f) continue;
                 var pb = b.Position;
                 var reach = a.Radius + b.Radius + Gap;
                 var contact = reach + ContactSlack;

@@ -20,7 +20,7 @@ public sealed class EnemyAttackTests
         """;
 
     /// <summary>Runs the fight, and returns the swings thrown and every fall of the player's health.</summary>
-    private static (int Swings, List<float> Drops) Fight(EnemyFixture yard, double seconds)
+    private static (int Swings, List<float> Drops) Fight(EnemyFixture yard, double seconds, int blowEveryFrames = 0)
     {
         var animator = yard.Get<AnimationController>("Fighter");
         var swings = 0;
@@ -29,6 +29,8 @@ public sealed class EnemyAttackTests
         var health = yard.Player.currentHealth;
         for (var i = 0; i < (int)(seconds * 60); i++)
         {
+            // The player's fists, as the melee manager delivers them: 10, no blood, no re-hit pause.
+            if (blowEveryFrames > 0 && i % blowEveryFrames == 0) yard.Get<EnemyAI_Alternate>("Fighter").GetHit(10, false);
             yard.Frames(1);
             var now = animator.GetNextState().Name is { Length: > 0 } next ? next : animator.GetCurrentState().Name;
             if (now != state && Swings.Contains(now)) swings++;
@@ -49,6 +51,28 @@ public sealed class EnemyAttackTests
         Assert.True(swings >= 4, $"{swings} punches");
         Assert.Equal(swings, drops.Count);
         Assert.All(drops, d => Assert.Equal(8f, d));
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(24)]
+    public void A_fist_fighter_under_a_hail_of_blows_still_throws_punches_that_land(int blowEveryFrames)
+    {
+        // Tough enough to outlast the blows: the punches are what is counted.
+        using var yard = new EnemyFixture("""
+              - template: templates/enemies/hand_to_hand.yaml
+                name: Fighter
+                transform: { position: [0, 0, 1.2], rotation: [0, 180, 0] }
+                components:
+                  - HealthManager: { health: 100000 }
+                  - HandToHandCombat: { Hand2Hand_Attack_Speed: 1 }
+                  - EnemyAI_Alternate: { NPCState: Player_Detected }
+            """);
+
+        var (swings, drops) = Fight(yard, 7, blowEveryFrames);
+
+        Assert.True(swings >= 4, $"{swings} punches");
+        Assert.True(drops.Count >= swings / 2, $"{drops.Count} of {swings} punches landed");
     }
 
     [Fact]

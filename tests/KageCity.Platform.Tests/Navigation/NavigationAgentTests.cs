@@ -282,6 +282,25 @@ public class NavigationAgentTests
     }
 
     [Fact]
+    public void An_agent_of_no_radius_standing_at_the_end_of_a_path_holds_no_one_up()
+    {
+        var scene = new NavigationScene();
+        scene.Floor();
+        // A route's guide that has walked to its objective, where a chaser's quarry stands.
+        var guide = scene.Agent("Guide", new Vector3(0f, 0f, 4f), speed: 5f);
+        guide.Radius = 0f;
+        guide.SetDestination(new Vector3(0f, 0f, 8f));
+        Assert.True(scene.RunUntil(() => guide.HasArrived, 5));
+        var chaser = scene.Agent("Chaser", new Vector3(0f, 0f, 14f), stoppingDistance: 0.7f);
+        chaser.SetDestination(new Vector3(0.2f, 0f, 7f));
+
+        Assert.True(scene.RunUntil(() => chaser.HasArrived, 8));
+
+        Assert.True(chaser.RemainingDistance <= 0.7f + 0.05f, $"{chaser.RemainingDistance} m short");
+        Assert.True(NavigationScene.Flat(guide.Transform.Position, new Vector3(0f, 0f, 8f)) < 0.05f);
+    }
+
+    [Fact]
     public void Agents_walking_at_each_other_down_a_street_get_past_each_other()
     {
         var scene = new NavigationScene();
