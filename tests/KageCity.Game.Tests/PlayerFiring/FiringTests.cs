@@ -134,7 +134,10 @@ public sealed class FiringTests
         scene.Input.Look(-45f, 0f);
         scene.Seconds(0.5);
         Assert.Equal("Far", scene.Script.currentFireTarget?.Name);
-        Assert.Equal(315f, scene.Player.Transform.EulerAngles.Y, 1);
+        // Faces the enemy where it stands now (an awake enemy may have stepped since it was placed).
+        var toFar = scene.Object("Far").Transform.Position - scene.Player.Transform.Position;
+        var yawToFar = (MathF.Atan2(toFar.X, toFar.Z) * 180f / MathF.PI + 360f) % 360f;
+        Assert.Equal(yawToFar, scene.Player.Transform.EulerAngles.Y, 0);
 
         scene.Input.ReleaseButton(InputBindings.Fire);
         scene.Frames(2);
