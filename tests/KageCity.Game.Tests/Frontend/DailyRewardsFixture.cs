@@ -157,18 +157,7 @@ internal sealed class DailyRewardsFixture : IDisposable
     public void Frames(int count) => Host.RunFrames(count);
 
     /// <summary>Presses and releases the pointer on a shown element, as a player's click.</summary>
-    public void Click(string path)
-    {
-        var ui = Engine.GetSystem<UiSystem>();
-        var input = Engine.GetSystem<InputSystem>();
-        ui.Layout(input.VirtualScreenSize);
-        var target = Object(path);
-        Assert.True(ui.IsShown(target), $"{path} is not shown");
-        input.Scripted.PressPointer(target.GetComponent<RectTransform>()!.ScreenCenter);
-        Frames(1);
-        input.Scripted.ReleasePointer();
-        Frames(1);
-    }
+    public void Click(string path) => KageCity.Tests.PointerClicks.Click(Host, Object(path), path);
 
     public void Dispose()
     {

@@ -252,18 +252,7 @@ internal sealed class MenuFixture : IDisposable
     public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Presses and releases the pointer on a shown element, as a player's click.</summary>
-    public void Click(string path)
-    {
-        var ui = Engine.GetSystem<UiSystem>();
-        var input = Engine.GetSystem<InputSystem>();
-        ui.Layout(input.VirtualScreenSize);
-        var target = Object(path);
-        Assert.True(ui.IsShown(target), $"{path} is not shown");
-        input.Scripted.PressPointer(target.GetComponent<RectTransform>()!.ScreenCenter);
-        Frames(1);
-        input.Scripted.ReleasePointer();
-        Frames(1);
-    }
+    public void Click(string path) => KageCity.Tests.PointerClicks.Click(Host, Object(path), path);
 
     /// <summary>Holds the pointer down at one point, moves it to another over some seconds, keeps it there, then lets go.</summary>
     public void Drag(Vector2 from, Vector2 to, double seconds, double holdAfter = 0)
