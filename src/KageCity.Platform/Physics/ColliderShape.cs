@@ -69,6 +69,15 @@ internal sealed class ColliderShape : TransformedShape
         turn = bodyTurn * LocalTurn;
     }
 
+    /// <summary>The exact world box of the shape, in closed form: Jitter asks for it for every moving shape on every step.</summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        Quaternion bodyTurn = orientation;
+        var center = (Vector3)position + Vector3.Transform(LocalCenter, bodyTurn);
+        var half = Geometry.WorldHalfExtents(bodyTurn * RelativeRotation);
+        box = new JBoundingBox(center - half, center + half);
+    }
+
     private static JVector Place(in ShapeGeometry geometry, Vector3 relativePosition, Quaternion relativeRotation, out JMatrix turn)
     {
         turn = JMatrix.CreateFromQuaternion(relativeRotation * geometry.Axis);

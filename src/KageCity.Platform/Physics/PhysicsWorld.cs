@@ -3,6 +3,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using KageCity.Platform.Core;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public override int Order => 100;
 
     private readonly World world;
+    private readonly SolidPairFilter solidPairs;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
     private readonly List<Collider> pending = new();
@@ -39,7 +41,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         // The persistent manifold gathers a resting box's corners over a few steps by itself; the extra points
         // Jitter would add at every step cost a fifth of its contact search for upright capsules that never need them.
         world.EnableAuxiliaryContactPoints = false;
-        world.BroadPhaseFilter = new SolidPairFilter();
+        world.BroadPhaseFilter = solidPairs = new SolidPairFilter(world);
         world.DynamicTree.Filter = MayPair;
         visitCachedPair = VisitCachedPair;
         queryPre = AcceptsQuery;
@@ -62,6 +64,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsTimings Timings => timings;
 
     public void ClearTimings() => timings = default;
+
+    /// <summary>Off sends every solid pair to Jitter's general contact search, for comparing the two.</summary>
+    internal bool ClosedFormContacts
+    {
+        get => solidPairs.ClosedForm;
+        set => solidPairs.ClosedForm = value;
+    }
 
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -413,16 +422,53 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.Dispose();
     }
 
-    /// <summary>Rejects contact between trigger volumes and anything, and between two bodies that physics does not move.</summary>
+    /// <summary>
+    /// Rejects contact between trigger volumes and anything, and between two bodies that physics does not move.
+    /// The touches of capsules and spheres are found here in closed form and handed to Jitter, which then skips
+    /// its general search for the pair; box against box and deep overlaps are left to that search.
+    /// </summary>
     private sealed class SolidPairFilter : IBroadPhaseFilter
     {
+        private readonly World world;
+
+        public SolidPairFilter(World world) => this.world = world;
+
+        public bool ClosedForm = true;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
             if (a.Trigger || b.Trigger) return false;
-            return IsSimulated(a.RigidBody) || IsSimulated(b.RigidBody);
+            var bodyA = a.RigidBody!;
+            var bodyB = b.RigidBody!;
+            if (!IsSimulated(bodyA) && !IsSimulated(bodyB)) return false;
+            // A pair at rest on both sides is Jitter's to keep or let go, as it always was.
+            if (!ClosedForm || (!bodyA.IsActive && !bodyB.IsActive)) return true;
+            // Jitter keys a pair by its shape ids, the smaller first; the arbiter is the same whoever finds the touch.
+            if (a.ShapeId > b.ShapeId)
+            {
+                (a, b) = (b, a);
+                (bodyA, bodyB) = (bodyB, bodyA);
+            }
+            switch (ShapeContact.Find(a, b, out var first, out var second, out var hasSecond))
+            {
+                case ContactResult.Apart:
+                    return false;
+                case ContactResult.Touching:
+                    Register(a, b, bodyA, bodyB, first);
+                    if (hasSecond) Register(a, b, bodyA, bodyB, second);
+                    return false;
+                default:
+                    return true;
+            }
         }
 
-        private static bool IsSimulated(JitterBody? body) => body is { MotionType: MotionType.Dynamic };
+        private void Register(ColliderShape a, ColliderShape b, JitterBody bodyA, JitterBody bodyB, in ContactPoint contact)
+        {
+            JVector onA = contact.OnFirst, onB = contact.OnSecond, normal = contact.Normal;
+            world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onA, onB, normal);
+        }
+
+        private static bool IsSimulated(JitterBody body) => body.MotionType == MotionType.Dynamic;
     }
 }
