@@ -57,7 +57,8 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> stepProxies = new();
     // Colliders at rest whose pairs cannot come from the pair cache this step.
     private readonly List<Collider> stirred = new();
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> visitCachedPair;
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> mayPair;
+    private readonly List<TriggerCandidate> triggerCandidates = new();
     private long[] pairKeys = new long[64];
 
     /// <summary>Trigger pairs tested by shape so far (a pair nobody hears is never tested).</summary>
@@ -72,22 +73,43 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => Items.Add(item);
     }
 
+    private readonly struct TriggerCandidate
+    {
+        public readonly ColliderShape First;
+        public readonly ColliderShape Second;
+
+        public TriggerCandidate(ColliderShape first, ColliderShape second)
+        {
+            First = first;
+            Second = second;
+        }
+    }
+
     /// <summary>
     /// Jitter's pair cache keeps pairs with at least one side moving with a rigid body, never two shapes of one
     /// body, and a trigger pair only while somebody hears it (a new listener rebuilds the cache).
+    ///
+    /// Jitter asks this of every cached pair when its step goes through the cache for contacts, and of every
+    /// pair it adds when a shape has moved: so the trigger pairs answered here during a step are all the
+    /// trigger pairs the cache holds after it, and they are tested after the step without a second pass over
+    /// the cache.
     /// </summary>
-    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!Jitter2.World.DefaultDynamicTreeFilter(a, b) || a is not ColliderShape first || b is not ColliderShape second) return false;
+        if (a is not ColliderShape first || b is not ColliderShape second) return false;
+        if (first.RigidBody == second.RigidBody) return false;
         if (first.Owner is null && second.Owner is null) return false;
-        return !(first.Trigger || second.Trigger) || Heard(first.Collider, second.Collider, EventInterest.Triggers);
+        if (!first.Trigger && !second.Trigger) return true;
+        if (!Heard(first.Collider, second.Collider, EventInterest.Triggers)) return false;
+        triggerCandidates.Add(new TriggerCandidate(first, second));
+        return true;
     }
 
     private void FindPairs()
     {
         currentPairs.Clear();
         FindStirredBodies();
-        world.DynamicTree.EnumerateOverlaps(visitCachedPair, multiThread: false);
+        TestTriggerCandidates();
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i].Body!;
@@ -147,11 +169,17 @@ public sealed partial class PhysicsWorld
 
     private static bool Heard(Collider a, Collider b, EventInterest kind) => ((a.Interest | b.Interest) & kind) != 0;
 
-    private void VisitCachedPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private void TestTriggerCandidates()
     {
-        if (a is not ColliderShape first || b is not ColliderShape second) return;
-        if (!first.Trigger && !second.Trigger) return;
-        TestTriggerPair(first, second);
+        var candidates = CollectionsMarshal.AsSpan(triggerCandidates);
+        for (var i = 0; i < candidates.Length; i++)
+        {
+            ref readonly var candidate = ref candidates[i];
+            // A shape that left the world since (switched off, reshaped) has no pairs of its own any more.
+            if (candidate.First.Collider.Shape != candidate.First || candidate.Second.Collider.Shape != candidate.Second) continue;
+            TestTriggerPair(candidate.First, candidate.Second);
+        }
+        triggerCandidates.Clear();
     }
 
     private void TestTriggerPair(ColliderShape first, ColliderShape second)
@@ -283,6 +311,7 @@ public sealed partial class PhysicsWorld
         wanted = Math.Max(wanted, currentPairs.Capacity * 2);
         currentPairs.Capacity = previousPairs.Capacity = sortScratch.Capacity = wanted;
         events.Capacity = 2 * wanted;
+        triggerCandidates.Capacity = Math.Max(triggerCandidates.Capacity, 2 * wanted);
         pairKeys = new long[wanted];
         pairOrder = new int[wanted];
     }

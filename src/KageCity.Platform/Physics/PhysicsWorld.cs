@@ -42,8 +42,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Jitter would add at every step cost a fifth of its contact search for upright capsules that never need them.
         world.EnableAuxiliaryContactPoints = false;
         world.BroadPhaseFilter = solidPairs = new SolidPairFilter(world);
-        world.DynamicTree.Filter = MayPair;
-        visitCachedPair = VisitCachedPair;
+        mayPair = MayPair;
+        world.DynamicTree.Filter = mayPair;
         queryPre = AcceptsQuery;
         sweepPre = AcceptsQuery;
         rayPost = static r => r.Normal.LengthSquared() > 0f;
@@ -313,7 +313,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (!pairCacheStale) return;
         pairCacheStale = false;
         // Jitter rebuilds its pair cache when its filter is set, taking in the pairs the new listeners hear.
-        world.DynamicTree.Filter = MayPair;
+        world.DynamicTree.Filter = mayPair;
     }
 
     private void RefreshInterest(Collider collider, Rigidbody? owner)
