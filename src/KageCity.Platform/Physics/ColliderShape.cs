@@ -38,6 +38,11 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The trigger flag the shape was built with; a change rebuilds it, so that Jitter's pair cache hears of it.</summary>
     public bool Trigger { get; }
 
+    private Vector3 posedAt;
+    private Quaternion posedTurn;
+    private Vector3 poseCenter;
+    private Quaternion poseTurn;
+
     // Authored values and scale that produced Geometry, so that a step can tell cheaply whether anything changed.
     public ColliderForm Form;
     public Vector3 Scale;
@@ -52,6 +57,7 @@ internal sealed class ColliderShape : TransformedShape
 
     public void Move(Vector3 relativePosition, Quaternion relativeRotation)
     {
+        posedTurn = default;
         RelativePosition = relativePosition;
         RelativeRotation = relativeRotation;
         Translation = Place(Geometry, relativePosition, relativeRotation, out var turn);
@@ -63,10 +69,19 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>Centre and turn in the world, from the pose of the carrying body.</summary>
     public void WorldPose(out Vector3 center, out Quaternion turn)
     {
-        var body = RigidBody!;
-        Quaternion bodyTurn = body.Orientation;
-        center = (Vector3)body.Position + Vector3.Transform(LocalCenter, bodyTurn);
-        turn = bodyTurn * LocalTurn;
+        ref var data = ref RigidBody!.Data;
+        Vector3 position = data.Position;
+        Quaternion bodyTurn = data.Orientation;
+        // A shape is tested against several others in a step, and scenery not at all moves: the last answer is kept.
+        if (position != posedAt || bodyTurn != posedTurn)
+        {
+            posedAt = position;
+            posedTurn = bodyTurn;
+            poseCenter = position + Vector3.Transform(LocalCenter, bodyTurn);
+            poseTurn = bodyTurn * LocalTurn;
+        }
+        center = poseCenter;
+        turn = poseTurn;
     }
 
     /// <summary>The exact world box of the shape, in closed form: Jitter asks for it for every moving shape on every step.</summary>

@@ -382,9 +382,25 @@ public sealed partial class PhysicsWorld
     {
         var self = toFirst ? e.Pair.First : e.Pair.Second;
         var bodyObject = toFirst ? e.Pair.FirstBodyObject : e.Pair.SecondBodyObject;
-        DeliverTo(e, self.SceneObject, toFirst);
-        if (bodyObject is not null && bodyObject != self.SceneObject) DeliverTo(e, bodyObject, toFirst);
+        var own = self.SceneObject;
+        var kind = Interest(e);
+        if (Hears(own, self.OwnInterest, self.InterestVersion, kind)) DeliverTo(e, own, toFirst);
+        if (bodyObject is null || bodyObject == own) return;
+        if (bodyObject != self.InterestBody || Hears(bodyObject, self.BodyInterest, self.BodyInterestVersion, kind)) DeliverTo(e, bodyObject, toFirst);
     }
+
+    private static EventInterest Interest(in PhysicsEvent e)
+    {
+        if (e.Pair.Kind == PairKind.Trigger)
+        {
+            return e.Kind switch { EventKind.Enter => EventInterest.TriggerEnter, EventKind.Stay => EventInterest.TriggerStay, _ => EventInterest.TriggerExit };
+        }
+        return e.Kind == EventKind.Exit ? EventInterest.ContactExit : EventInterest.ContactEnter;
+    }
+
+    /// <summary>Whether an object may have a behaviour for the event: its components as read for the collider, or changed since.</summary>
+    private static bool Hears(SceneObject receiver, EventInterest interest, int version, EventInterest kind) =>
+        (interest & kind) != 0 || receiver.ComponentsVersion != version;
 
     private void DeliverTo(in PhysicsEvent e, SceneObject receiver, bool toFirst)
     {

@@ -327,7 +327,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.BodyInterestVersion = bodyVersion;
         collider.InterestBody = body;
         var before = collider.Interest;
-        collider.Interest = EventInterests.Of(own) | (body != own ? EventInterests.Of(body) : EventInterest.None);
+        collider.OwnInterest = EventInterests.Of(own);
+        collider.BodyInterest = body is not null && body != own ? EventInterests.Of(body) : EventInterest.None;
+        collider.Interest = collider.OwnInterest | collider.BodyInterest;
         if ((collider.Interest & ~before & EventInterest.Triggers) == 0 || collider.Shape is null) return;
         // The pair cache left out what nobody heard, and lets go of pairs at rest: both are found again.
         pairCacheStale = true;
@@ -386,8 +388,20 @@ public sealed partial class PhysicsWorld : EngineSystem
             var shape = collider.Shape!;
             var transform = collider.Transform;
             if (Reshape(collider, shape, transform, body)) continue;
-            if (collider.SceneObject == body.SceneObject) continue;
-            RelativePose(transform, body.Transform, out var position, out var rotation);
+            var frame = body.Transform;
+            if (transform == frame) continue;
+            Vector3 position;
+            Quaternion rotation;
+            if (transform.Parent == frame)
+            {
+                // A direct child sits at its local pose, scaled by the body's object: no trip through the world.
+                position = transform.LocalPosition * frame.LossyScale;
+                rotation = transform.LocalRotation;
+            }
+            else
+            {
+                RelativePose(transform, frame, out position, out rotation);
+            }
             if (Vector3.DistanceSquared(position, shape.RelativePosition) < 1e-10f &&
                 MathF.Abs(Quaternion.Dot(rotation, shape.RelativeRotation)) > 1f - 1e-6f) continue;
             shape.Move(position, rotation);
