@@ -112,6 +112,32 @@ public sealed partial class PhysicsWorld : EngineSystem
         Adopt(body.SceneObject, body);
     }
 
+    // Records of touching pairs per body that Jitter keeps ready (it makes a new one when its pool is empty).
+    private const int ContactsPerBody = 4;
+    private readonly List<Arbiter> reservedContacts = new();
+    private int reservedBodies;
+
+    /// <summary>
+    /// Jitter keeps the records of touching pairs for reuse, and each body a set of its touches; both grow, and
+    /// allocate, the first time a crowd is denser than it ever was. Records made all at once for the bodies in the
+    /// world and let go again leave that room from the start; the room doubles as bodies join.
+    /// </summary>
+    private void ReserveContacts()
+    {
+        if (bodies.Count <= reservedBodies) return;
+        reservedBodies = Math.Max(bodies.Count, 2 * reservedBodies);
+        var records = ContactsPerBody * reservedBodies;
+        var (first, _) = World.RequestId(records);
+        for (var i = 0; i < records; i++)
+        {
+            var id = first + (ulong)i;
+            world.GetOrCreateArbiter(id, id, bodies[i % bodies.Count].Body!, world.NullBody, out var record);
+            reservedContacts.Add(record);
+        }
+        for (var i = 0; i < reservedContacts.Count; i++) world.Remove(reservedContacts[i]);
+        reservedContacts.Clear();
+    }
+
     internal void Unregister(Rigidbody body)
     {
         if (body.Body is null) return;
@@ -275,6 +301,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         FollowStaticColliders();
         CheckOwnership();
         Flush();
+        ReserveContacts();
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
