@@ -116,22 +116,29 @@ public sealed partial class PhysicsWorld : EngineSystem
     private const int ContactsPerBody = 4;
     private readonly List<Arbiter> reservedContacts = new();
     private int reservedBodies;
+    private JitterBody? reserveAnchor;
 
     /// <summary>
-    /// Jitter keeps the records of touching pairs for reuse, and each body a set of its touches; both grow, and
-    /// allocate, the first time a crowd is denser than it ever was. Records made all at once for the bodies in the
-    /// world and let go again leave that room from the start; the room doubles as bodies join.
+    /// Jitter keeps the records of touching pairs for reuse, and makes a new one (allocating) the first time a
+    /// crowd is denser than it ever was. Records made all at once and let go again leave that room from the start;
+    /// the room doubles as bodies join. They are made between two bodies of no shape that nothing else touches,
+    /// so that no body in play is woken or joined to anything.
     /// </summary>
     private void ReserveContacts()
     {
         if (bodies.Count <= reservedBodies) return;
         reservedBodies = Math.Max(bodies.Count, 2 * reservedBodies);
+        if (reserveAnchor is null)
+        {
+            reserveAnchor = world.CreateRigidBody();
+            reserveAnchor.MotionType = MotionType.Static;
+        }
         var records = ContactsPerBody * reservedBodies;
         var (first, _) = World.RequestId(records);
         for (var i = 0; i < records; i++)
         {
             var id = first + (ulong)i;
-            world.GetOrCreateArbiter(id, id, bodies[i % bodies.Count].Body!, world.NullBody, out var record);
+            world.GetOrCreateArbiter(id, id, reserveAnchor, world.NullBody, out var record);
             reservedContacts.Add(record);
         }
         for (var i = 0; i < reservedContacts.Count; i++) world.Remove(reservedContacts[i]);
