@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Physics;
 
@@ -11,6 +12,7 @@ internal sealed class ColliderShape : TransformedShape
         : base(inner, Place(geometry, relativePosition, relativeRotation, out var turn), turn)
     {
         Collider = collider;
+        ObjectTransform = collider.Transform;
         Owner = owner;
         Geometry = geometry;
         Trigger = collider.IsTrigger;
@@ -21,6 +23,9 @@ internal sealed class ColliderShape : TransformedShape
     }
 
     public Collider Collider { get; }
+
+    /// <summary>The collider's own transform, kept at hand for the loops that run over every shape on every step.</summary>
+    public readonly Transform ObjectTransform;
 
     /// <summary>The rigid body whose Jitter body carries this shape; null when the collider is static and has a body of its own.</summary>
     public Rigidbody? Owner { get; }
@@ -89,7 +94,24 @@ internal sealed class ColliderShape : TransformedShape
     {
         Quaternion bodyTurn = orientation;
         var center = (Vector3)position + Vector3.Transform(LocalCenter, bodyTurn);
-        var half = Geometry.WorldHalfExtents(bodyTurn * RelativeRotation);
+        Vector3 half;
+        switch (Geometry.Kind)
+        {
+            case ShapeKind.Sphere:
+                half = new Vector3(Geometry.Dimensions.X);
+                break;
+            case ShapeKind.Capsule:
+            {
+                var q = bodyTurn * LocalTurn;
+                // The capsule's own y axis in the world, half its straight length long, and the radius all round.
+                var axis = new Vector3(2f * (q.X * q.Y - q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z), 2f * (q.Y * q.Z + q.W * q.X));
+                half = Vector3.Abs(axis) * (Geometry.Dimensions.Y * 0.5f) + new Vector3(Geometry.Dimensions.X);
+                break;
+            }
+            default:
+                half = Geometry.WorldHalfExtents(bodyTurn * RelativeRotation);
+                break;
+        }
         box = new JBoundingBox(center - half, center + half);
     }
 

@@ -64,6 +64,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger pairs tested by shape so far (a pair nobody hears is never tested).</summary>
     internal long TriggerTests { get; private set; }
     private int[] pairOrder = new int[64];
+    private long[] pairKeysSwap = new long[64];
+    private int[] pairOrderSwap = new int[64];
     private List<PhysicsPair> sortScratch = new();
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
@@ -272,32 +274,81 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    // Pairs are large; sorting their keys with an index and then placing them once is several times cheaper.
+    // Pairs are large; sorting their keys with an index and then placing them once is several times cheaper. The
+    // keys are small numbers (collider ids), so a radix sort over just their used bits beats comparing them.
     private void SortPairs()
     {
         var pairs = currentPairs;
         var count = pairs.Count;
-        if (pairKeys.Length < count)
-        {
-            var size = Math.Max(count, pairKeys.Length * 2);
-            pairKeys = new long[size];
-            pairOrder = new int[size];
-        }
+        if (pairKeys.Length < count) ResizeSortScratch(Math.Max(count, pairKeys.Length * 2));
         var keys = pairKeys.AsSpan(0, count);
         var order = pairOrder.AsSpan(0, count);
         var items = CollectionsMarshal.AsSpan(pairs);
         var sorted = true;
+        long largest = 0;
         for (var i = 0; i < count; i++)
         {
-            keys[i] = items[i].Key;
+            var key = items[i].Key;
+            keys[i] = key;
             order[i] = i;
-            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+            if (key > largest) largest = key;
+            if (i > 0 && key < keys[i - 1]) sorted = false;
         }
         if (sorted) return;
-        keys.Sort(order);
+        RadixSort(keys, order, pairKeysSwap.AsSpan(0, count), pairOrderSwap.AsSpan(0, count), largest);
         sortScratch.Clear();
         for (var i = 0; i < count; i++) sortScratch.Add(items[order[i]]);
         (currentPairs, sortScratch) = (sortScratch, currentPairs);
+    }
+
+    private readonly int[] radixCounts = new int[RadixBuckets];
+    private const int RadixBits = 8;
+    private const int RadixBuckets = 1 << RadixBits;
+
+    /// <summary>Least significant digit first, a byte a pass, as many passes as the largest key needs; stable, so equal keys keep their order.</summary>
+    private void RadixSort(Span<long> keys, Span<int> order, Span<long> keysSwap, Span<int> orderSwap, long largest)
+    {
+        var counts = radixCounts.AsSpan();
+        var passes = 0;
+        for (var shift = 0; shift < 64 && (largest >> shift) != 0; shift += RadixBits)
+        {
+            counts.Clear();
+            for (var i = 0; i < keys.Length; i++) counts[(int)(keys[i] >> shift) & (RadixBuckets - 1)]++;
+            var total = 0;
+            for (var b = 0; b < RadixBuckets; b++)
+            {
+                var n = counts[b];
+                counts[b] = total;
+                total += n;
+            }
+            for (var i = 0; i < keys.Length; i++)
+            {
+                var slot = counts[(int)(keys[i] >> shift) & (RadixBuckets - 1)]++;
+                keysSwap[slot] = keys[i];
+                orderSwap[slot] = order[i];
+            }
+            var swapKeys = keys;
+            keys = keysSwap;
+            keysSwap = swapKeys;
+            var swapOrder = order;
+            order = orderSwap;
+            orderSwap = swapOrder;
+            passes++;
+        }
+        // After an odd number of passes the sorted keys sit in the second buffers.
+        if ((passes & 1) == 1)
+        {
+            keys.CopyTo(keysSwap);
+            order.CopyTo(orderSwap);
+        }
+    }
+
+    private void ResizeSortScratch(int size)
+    {
+        pairKeys = new long[size];
+        pairOrder = new int[size];
+        pairKeysSwap = new long[size];
+        pairOrderSwap = new int[size];
     }
 
     /// <summary>
@@ -312,8 +363,7 @@ public sealed partial class PhysicsWorld
         currentPairs.Capacity = previousPairs.Capacity = sortScratch.Capacity = wanted;
         events.Capacity = 2 * wanted;
         triggerCandidates.Capacity = Math.Max(triggerCandidates.Capacity, 2 * wanted);
-        pairKeys = new long[wanted];
-        pairOrder = new int[wanted];
+        ResizeSortScratch(wanted);
     }
 
     private static void RemoveDuplicates(List<PhysicsPair> pairs)

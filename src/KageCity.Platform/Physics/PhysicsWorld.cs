@@ -352,8 +352,8 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     private void RefreshInterest(Collider collider, Rigidbody? owner)
     {
-        var own = collider.SceneObject;
-        var body = owner?.SceneObject;
+        var own = collider.Shape?.ObjectTransform.SceneObject ?? collider.SceneObject;
+        var body = owner?.Frame.SceneObject;
         var ownVersion = own.ComponentsVersion;
         var bodyVersion = body?.ComponentsVersion ?? 0;
         if (ownVersion == collider.InterestVersion && bodyVersion == collider.BodyInterestVersion && body == collider.InterestBody) return;
@@ -377,7 +377,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var collider = staticColliders[i];
             var shape = collider.Shape!;
-            var transform = collider.Transform;
+            var transform = shape.ObjectTransform;
             var moved = transform.Version != shape.Version;
             if (moved && FindOwner(collider) is not null)
             {
@@ -405,7 +405,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (var j = attached.Count - 1; j >= 0; j--)
             {
                 var collider = attached[j];
-                if (collider.SceneObject == body.SceneObject || collider.Transform.IsChildOf(body.Transform)) continue;
+                var transform = collider.Shape!.ObjectTransform;
+                if (transform == body.Frame || transform.IsChildOf(body.Frame)) continue;
                 Detach(collider);
                 Queue(collider);
             }
@@ -420,9 +421,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var collider = attached[j];
             var shape = collider.Shape!;
-            var transform = collider.Transform;
+            var transform = shape.ObjectTransform;
             if (Reshape(collider, shape, transform, body)) continue;
-            var frame = body.Transform;
+            var frame = body.Frame;
             if (transform == frame) continue;
             Vector3 position;
             Quaternion rotation;

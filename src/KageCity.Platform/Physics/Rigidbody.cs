@@ -31,6 +31,8 @@ public sealed class Rigidbody : Behaviour
     public bool FreezeRotationZ;
 
     internal JitterBody? Body;
+    // The body object's transform, kept at hand for the loops over every body on every step.
+    internal Transform Frame = null!;
     internal List<Collider> Attached = new();
     internal int Slot = -1;
     internal bool MassDirty;
@@ -171,6 +173,7 @@ public sealed class Rigidbody : Behaviour
 
     internal void CreateBody(Jitter2.World world)
     {
+        Frame = Transform;
         var body = world.CreateRigidBody();
         body.Tag = this;
         body.Friction = PhysicsWorld.Friction;
