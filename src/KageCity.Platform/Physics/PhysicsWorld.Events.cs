@@ -39,34 +39,62 @@ public sealed partial class PhysicsWorld
 {
     private enum EventKind { Enter, Stay, Exit }
 
+    /// <summary>An event names its pair by place in this step's or the last step's pairs, so that no pair is copied for it.</summary>
     private readonly struct PhysicsEvent
     {
         public readonly EventKind Kind;
-        public readonly PhysicsPair Pair;
+        public readonly bool Current;
+        public readonly int Index;
 
-        public PhysicsEvent(EventKind kind, in PhysicsPair pair)
+        public PhysicsEvent(EventKind kind, bool current, int index)
         {
             Kind = kind;
-            Pair = pair;
+            Current = current;
+            Index = index;
         }
     }
 
-    private List<PhysicsPair> previousPairs = new();
-    private List<PhysicsPair> currentPairs = new();
+    /// <summary>
+    /// The pairs of one step as they were found, and their places ordered by key with repeats left out. Pairs hold
+    /// references, so ordering places instead of pairs spares the copies (and the garbage collector's bookkeeping of them).
+    /// </summary>
+    private sealed class PairSet
+    {
+        public readonly List<PhysicsPair> Pairs = new();
+        public int[] Order = new int[64];
+        public long[] Keys = new long[64];
+        public int Count;
+
+        public ref readonly PhysicsPair this[int place] => ref CollectionsMarshal.AsSpan(Pairs)[Order[place]];
+
+        public void Clear()
+        {
+            Pairs.Clear();
+            Count = 0;
+        }
+
+        public void Reserve(int size)
+        {
+            if (Pairs.Capacity < size) Pairs.Capacity = size;
+            if (Order.Length >= size) return;
+            Order = new int[size];
+            Keys = new long[size];
+        }
+    }
+
+    private PairSet previousPairs = new();
+    private PairSet currentPairs = new();
     private readonly List<PhysicsEvent> events = new();
     private readonly List<IDynamicTreeProxy> stepProxies = new();
     // Colliders at rest whose pairs cannot come from the pair cache this step.
     private readonly List<Collider> stirred = new();
     private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> mayPair;
     private readonly List<TriggerCandidate> triggerCandidates = new();
-    private long[] pairKeys = new long[64];
 
     /// <summary>Trigger pairs tested by shape so far (a pair nobody hears is never tested).</summary>
     internal long TriggerTests { get; private set; }
-    private int[] pairOrder = new int[64];
     private long[] pairKeysSwap = new long[64];
     private int[] pairOrderSwap = new int[64];
-    private List<PhysicsPair> sortScratch = new();
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -109,6 +137,7 @@ public sealed partial class PhysicsWorld
 
     private void FindPairs()
     {
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
         currentPairs.Clear();
         FindStirredBodies();
         TestTriggerCandidates();
@@ -127,9 +156,7 @@ public sealed partial class PhysicsWorld
         }
         stirred.Clear();
         SortPairs();
-        RemoveDuplicates(currentPairs);
         CompareWithPrevious();
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
     }
 
     internal void Stir(Collider collider)
@@ -162,10 +189,10 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < previousPairs.Count; i++)
         {
-            var pair = previousPairs[i];
+            ref readonly var pair = ref previousPairs[i];
             if (pair.Kind != PairKind.Trigger || !AtRest(pair.First) || !AtRest(pair.Second)) continue;
             if (!Heard(pair.First, pair.Second, EventInterest.Triggers)) continue;
-            currentPairs.Add(pair);
+            currentPairs.Pairs.Add(pair);
         }
     }
 
@@ -259,7 +286,7 @@ public sealed partial class PhysicsWorld
             normalOnA = -normalOnA;
             velocityOfBFromA = -velocityOfBFromA;
         }
-        currentPairs.Add(new PhysicsPair
+        currentPairs.Pairs.Add(new PhysicsPair
         {
             FirstId = a.Id,
             SecondId = b.Id,
@@ -274,16 +301,16 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    // Pairs are large; sorting their keys with an index and then placing them once is several times cheaper. The
-    // keys are small numbers (collider ids), so a radix sort over just their used bits beats comparing them.
+    // The keys are small numbers (collider ids), so a radix sort over just their used bits beats comparing them.
     private void SortPairs()
     {
-        var pairs = currentPairs;
-        var count = pairs.Count;
-        if (pairKeys.Length < count) ResizeSortScratch(Math.Max(count, pairKeys.Length * 2));
-        var keys = pairKeys.AsSpan(0, count);
-        var order = pairOrder.AsSpan(0, count);
-        var items = CollectionsMarshal.AsSpan(pairs);
+        var set = currentPairs;
+        var items = CollectionsMarshal.AsSpan(set.Pairs);
+        var count = items.Length;
+        set.Reserve(count);
+        if (pairKeysSwap.Length < count) ResizeSortScratch(Math.Max(count, 2 * pairKeysSwap.Length));
+        var keys = set.Keys.AsSpan(0, count);
+        var order = set.Order.AsSpan(0, count);
         var sorted = true;
         long largest = 0;
         for (var i = 0; i < count; i++)
@@ -294,11 +321,17 @@ public sealed partial class PhysicsWorld
             if (key > largest) largest = key;
             if (i > 0 && key < keys[i - 1]) sorted = false;
         }
-        if (sorted) return;
-        RadixSort(keys, order, pairKeysSwap.AsSpan(0, count), pairOrderSwap.AsSpan(0, count), largest);
-        sortScratch.Clear();
-        for (var i = 0; i < count; i++) sortScratch.Add(items[order[i]]);
-        (currentPairs, sortScratch) = (sortScratch, currentPairs);
+        if (!sorted) RadixSort(keys, order, pairKeysSwap.AsSpan(0, count), pairOrderSwap.AsSpan(0, count), largest);
+        // A pair found twice (a zone at rest carried over and found again) counts once, as first found.
+        var unique = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (unique > 0 && keys[i] == keys[unique - 1]) continue;
+            keys[unique] = keys[i];
+            order[unique] = order[i];
+            unique++;
+        }
+        set.Count = unique;
     }
 
     private readonly int[] radixCounts = new int[RadixBuckets];
@@ -345,8 +378,6 @@ public sealed partial class PhysicsWorld
 
     private void ResizeSortScratch(int size)
     {
-        pairKeys = new long[size];
-        pairOrder = new int[size];
         pairKeysSwap = new long[size];
         pairOrderSwap = new int[size];
     }
@@ -358,44 +389,36 @@ public sealed partial class PhysicsWorld
     private void ReservePairs(int colliders)
     {
         var wanted = 64 + 3 * colliders;
-        if (currentPairs.Capacity >= wanted) return;
-        wanted = Math.Max(wanted, currentPairs.Capacity * 2);
-        currentPairs.Capacity = previousPairs.Capacity = sortScratch.Capacity = wanted;
+        if (currentPairs.Pairs.Capacity >= wanted) return;
+        wanted = Math.Max(wanted, currentPairs.Pairs.Capacity * 2);
+        currentPairs.Reserve(wanted);
+        previousPairs.Reserve(wanted);
         events.Capacity = 2 * wanted;
         triggerCandidates.Capacity = Math.Max(triggerCandidates.Capacity, 2 * wanted);
         ResizeSortScratch(wanted);
     }
 
-    private static void RemoveDuplicates(List<PhysicsPair> pairs)
-    {
-        if (pairs.Count < 2) return;
-        var write = 1;
-        for (var read = 1; read < pairs.Count; read++)
-        {
-            if (pairs[read].Key == pairs[write - 1].Key) continue;
-            pairs[write++] = pairs[read];
-        }
-        pairs.RemoveRange(write, pairs.Count - write);
-    }
-
     private void CompareWithPrevious()
     {
         events.Clear();
+        var before = previousPairs;
+        var now = currentPairs;
         int i = 0, j = 0;
-        while (i < previousPairs.Count || j < currentPairs.Count)
+        while (i < before.Count || j < now.Count)
         {
-            var order = i >= previousPairs.Count ? 1 : j >= currentPairs.Count ? -1 : previousPairs[i].Key.CompareTo(currentPairs[j].Key);
+            var order = i >= before.Count ? 1 : j >= now.Count ? -1 : before.Keys[i].CompareTo(now.Keys[j]);
             if (order < 0)
             {
-                events.Add(new PhysicsEvent(EventKind.Exit, previousPairs[i++]));
+                events.Add(new PhysicsEvent(EventKind.Exit, current: false, before.Order[i++]));
             }
             else if (order > 0)
             {
-                events.Add(new PhysicsEvent(EventKind.Enter, currentPairs[j++]));
+                events.Add(new PhysicsEvent(EventKind.Enter, current: true, now.Order[j++]));
             }
             else
             {
-                if (currentPairs[j].Kind == PairKind.Trigger) events.Add(new PhysicsEvent(EventKind.Stay, currentPairs[j]));
+                // The lowest bit of a key is the pair's kind: triggers stay, contacts say nothing while they last.
+                if ((now.Keys[j] & 1) == (long)PairKind.Trigger) events.Add(new PhysicsEvent(EventKind.Stay, current: true, now.Order[j]));
                 i++;
                 j++;
             }
@@ -405,7 +428,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs whose colliders went with the old scene end silently.</summary>
     private void ForgetDeparted()
     {
-        previousPairs.RemoveAll(static p => p.First.Shape is null || p.Second.Shape is null);
+        var set = currentPairs;
+        var pairs = CollectionsMarshal.AsSpan(set.Pairs);
+        var kept = 0;
+        for (var i = 0; i < set.Count; i++)
+        {
+            ref readonly var pair = ref pairs[set.Order[i]];
+            if (pair.First.Shape is null || pair.Second.Shape is null) continue;
+            set.Order[kept] = set.Order[i];
+            set.Keys[kept] = set.Keys[i];
+            kept++;
+        }
+        set.Count = kept;
     }
 
     private static readonly string[] TriggerNames = { "TriggerEnter", "TriggerStay", "TriggerExit" };
@@ -418,8 +452,10 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
-                Deliver(e, toFirst: true);
-                Deliver(e, toFirst: false);
+                var pairs = CollectionsMarshal.AsSpan(e.Current ? currentPairs.Pairs : previousPairs.Pairs);
+                var pair = pairs[e.Index];
+                Deliver(e.Kind, pair, toFirst: true);
+                Deliver(e.Kind, pair, toFirst: false);
             }
         }
         finally
@@ -428,31 +464,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Deliver(in PhysicsEvent e, bool toFirst)
+    private void Deliver(EventKind kind, in PhysicsPair pair, bool toFirst)
     {
-        var self = toFirst ? e.Pair.First : e.Pair.Second;
-        var bodyObject = toFirst ? e.Pair.FirstBodyObject : e.Pair.SecondBodyObject;
+        var self = toFirst ? pair.First : pair.Second;
+        var bodyObject = toFirst ? pair.FirstBodyObject : pair.SecondBodyObject;
         var own = self.SceneObject;
-        var kind = Interest(e);
-        if (Hears(own, self.OwnInterest, self.InterestVersion, kind)) DeliverTo(e, own, toFirst);
+        var interest = Interest(kind, pair.Kind);
+        if (Hears(own, self.OwnInterest, self.InterestVersion, interest)) DeliverTo(kind, pair, own, toFirst);
         if (bodyObject is null || bodyObject == own) return;
-        if (bodyObject != self.InterestBody || Hears(bodyObject, self.BodyInterest, self.BodyInterestVersion, kind)) DeliverTo(e, bodyObject, toFirst);
+        if (bodyObject != self.InterestBody || Hears(bodyObject, self.BodyInterest, self.BodyInterestVersion, interest)) DeliverTo(kind, pair, bodyObject, toFirst);
     }
 
-    private static EventInterest Interest(in PhysicsEvent e)
+    private static EventInterest Interest(EventKind kind, PairKind pairKind)
     {
-        if (e.Pair.Kind == PairKind.Trigger)
+        if (pairKind == PairKind.Trigger)
         {
-            return e.Kind switch { EventKind.Enter => EventInterest.TriggerEnter, EventKind.Stay => EventInterest.TriggerStay, _ => EventInterest.TriggerExit };
+            return kind switch { EventKind.Enter => EventInterest.TriggerEnter, EventKind.Stay => EventInterest.TriggerStay, _ => EventInterest.TriggerExit };
         }
-        return e.Kind == EventKind.Exit ? EventInterest.ContactExit : EventInterest.ContactEnter;
+        return kind == EventKind.Exit ? EventInterest.ContactExit : EventInterest.ContactEnter;
     }
 
     /// <summary>Whether an object may have a behaviour for the event: its components as read for the collider, or changed since.</summary>
     private static bool Hears(SceneObject receiver, EventInterest interest, int version, EventInterest kind) =>
         (interest & kind) != 0 || receiver.ComponentsVersion != version;
 
-    private void DeliverTo(in PhysicsEvent e, SceneObject receiver, bool toFirst)
+    private void DeliverTo(EventKind kind, in PhysicsPair pair, SceneObject receiver, bool toFirst)
     {
         if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
         var components = receiver.Components;
@@ -462,25 +498,24 @@ public sealed partial class PhysicsWorld
             if (components[i] is not Behaviour { IsDestroyed: false } behaviour) continue;
             try
             {
-                Call(behaviour, e, toFirst);
+                Call(behaviour, kind, pair, toFirst);
             }
             catch (Exception exception)
             {
-                var names = e.Pair.Kind == PairKind.Trigger ? TriggerNames : ContactNames;
-                Engine.Report(behaviour, names[(int)e.Kind], exception);
+                var names = pair.Kind == PairKind.Trigger ? TriggerNames : ContactNames;
+                Engine.Report(behaviour, names[(int)kind], exception);
             }
             // A receiver may switch its own object off; the rest of it then hears nothing more.
             if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
         }
     }
 
-    private static void Call(Behaviour behaviour, in PhysicsEvent e, bool toFirst)
+    private static void Call(Behaviour behaviour, EventKind kind, in PhysicsPair pair, bool toFirst)
     {
-        ref readonly var pair = ref e.Pair;
         if (pair.Kind == PairKind.Trigger)
         {
             var other = toFirst ? pair.Second : pair.First;
-            switch (e.Kind)
+            switch (kind)
             {
                 case EventKind.Enter: behaviour.OnTriggerEnter(other); break;
                 case EventKind.Stay: behaviour.OnTriggerStay(other); break;
@@ -489,7 +524,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var contact = toFirst ? pair.ContactForFirst() : pair.ContactForSecond();
-        if (e.Kind == EventKind.Exit) behaviour.OnContactExit(contact);
+        if (kind == EventKind.Exit) behaviour.OnContactExit(contact);
         else behaviour.OnContactEnter(contact);
     }
 }
