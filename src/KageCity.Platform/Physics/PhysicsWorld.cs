@@ -504,18 +504,27 @@ public sealed partial class PhysicsWorld : EngineSystem
                 case ContactResult.Apart:
                     return false;
                 case ContactResult.Touching:
-                    Register(a, b, bodyA, bodyB, first);
-                    if (hasSecond) Register(a, b, bodyA, bodyB, second);
+                    Register(a, b, bodyA, bodyB, first, second, hasSecond);
                     return false;
                 default:
                     return true;
             }
         }
 
-        private void Register(ColliderShape a, ColliderShape b, JitterBody bodyA, JitterBody bodyB, in ContactPoint contact)
+        /// <summary>
+        /// What Jitter's own search does with a touch it found, less the locks it takes for stepping on several
+        /// threads: this world steps on one, and no record is made or let go while the contact is added.
+        /// </summary>
+        private void Register(ColliderShape a, ColliderShape b, JitterBody bodyA, JitterBody bodyB, in ContactPoint contact, in ContactPoint extra, bool hasExtra)
         {
+            world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
+            ref var data = ref arbiter.Handle.Data;
+            data.ResetMode(ContactData.SolveMode.None);
             JVector onA = contact.OnFirst, onB = contact.OnSecond, normal = contact.Normal;
-            world.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, onA, onB, normal);
+            data.AddContact(onA, onB, normal);
+            if (!hasExtra) return;
+            JVector extraA = extra.OnFirst, extraB = extra.OnSecond, extraNormal = extra.Normal;
+            data.AddContact(extraA, extraB, extraNormal);
         }
 
         private static bool IsSimulated(JitterBody body) => body.MotionType == MotionType.Dynamic;
