@@ -16,6 +16,8 @@ internal sealed class ColliderShape : TransformedShape
         Owner = owner;
         Geometry = geometry;
         Trigger = collider.IsTrigger;
+        // Known before the shape joins Jitter's tree, whose pair filter reads it at once.
+        Interest = collider.Interest;
         RelativePosition = relativePosition;
         RelativeRotation = relativeRotation;
         LocalCenter = Translation;
@@ -39,6 +41,9 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The shape's centre and turn in the body's frame (the capsule turn included).</summary>
     public Vector3 LocalCenter { get; private set; }
     public Quaternion LocalTurn { get; private set; }
+
+    /// <summary>What the collider's listeners hear, kept on the shape for the pair filter Jitter calls for every cached pair.</summary>
+    public EventInterest Interest;
 
     /// <summary>The trigger flag the shape was built with; a change rebuilds it, so that Jitter's pair cache hears of it.</summary>
     public bool Trigger { get; }

@@ -130,7 +130,7 @@ public sealed partial class PhysicsWorld
         if (first.RigidBody == second.RigidBody) return false;
         if (first.Owner is null && second.Owner is null) return false;
         if (!first.Trigger && !second.Trigger) return true;
-        if (!Heard(first.Collider, second.Collider, EventInterest.Triggers)) return false;
+        if (((first.Interest | second.Interest) & EventInterest.Triggers) == 0) return false;
         triggerCandidates.Add(new TriggerCandidate(first, second));
         return true;
     }
@@ -215,7 +215,7 @@ public sealed partial class PhysicsWorld
     {
         if (first.Owner is null && second.Owner is null) return;
         if (first.RigidBody == second.RigidBody) return;
-        if (!Heard(first.Collider, second.Collider, EventInterest.Triggers)) return;
+        if (((first.Interest | second.Interest) & EventInterest.Triggers) == 0) return;
         if (JBoundingBox.Disjoint(first.WorldBoundingBox, second.WorldBoundingBox)) return;
         TriggerTests++;
         if (!ShapeOverlap.Test(first, second)) return;
@@ -248,7 +248,7 @@ public sealed partial class PhysicsWorld
             var second = FindShape(arbiter.Body2, data.Key.Key2) ?? FindShape(arbiter.Body2, data.Key.Key1);
             if (first is null || second is null) continue;
             if (first.Trigger || second.Trigger) continue;
-            if (!Heard(first.Collider, second.Collider, EventInterest.Contacts)) continue;
+            if (((first.Interest | second.Interest) & EventInterest.Contacts) == 0) continue;
             ref var point = ref FirstContact(ref data);
             var position = (Vector3)arbiter.Body1.Position + (Vector3)point.RelativePosition1;
             // The normal pushes Body2; the pair wants it pushing First, which is Body1's collider here.

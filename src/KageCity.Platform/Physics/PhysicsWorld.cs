@@ -364,6 +364,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.OwnInterest = EventInterests.Of(own);
         collider.BodyInterest = body is not null && body != own ? EventInterests.Of(body) : EventInterest.None;
         collider.Interest = collider.OwnInterest | collider.BodyInterest;
+        if (collider.Shape is { } shape) shape.Interest = collider.Interest;
         if ((collider.Interest & ~before & EventInterest.Triggers) == 0 || collider.Shape is null) return;
         // The pair cache left out what nobody heard, and lets go of pairs at rest: both are found again.
         pairCacheStale = true;

@@ -378,9 +378,13 @@ public sealed class Rigidbody : Behaviour
         var body = Body!;
         if (moved || (!appliedKinematic && body.IsActive))
         {
-            Transform.SetPositionAndRotation(body.Position, body.Orientation);
+            var transform = Frame;
+            Quaternion rotation = body.Orientation;
+            // A body held upright keeps its turn: only its place is written (children then follow once, not twice).
+            if (transform.Rotation == rotation) transform.Position = body.Position;
+            else transform.SetPositionAndRotation(body.Position, rotation);
         }
         moved = false;
-        syncedVersion = Transform.Version;
+        syncedVersion = Frame.Version;
     }
 }

@@ -102,25 +102,46 @@ internal static class ShapeContact
     {
         first = second = default;
         hasSecond = false;
-        var inverse = Quaternion.Conjugate(turn);
-        var localP = Vector3.Transform(p - center, inverse);
-        var localQ = Vector3.Transform(q - center, inverse);
+        // Floors and walls mostly stand square to the world: their frame is then a plain offset.
+        var frame = new BoxFrame(center, turn);
+        var localP = frame.ToLocal(p);
+        var localQ = frame.ToLocal(q);
         var t = ClosestOnSegmentToBox(localP, localQ, half);
         var along = localQ - localP;
         var nearest = localP + along * t;
-        if (!Touch(nearest, half, radius, center, turn, out first, out var deep)) return deep ? ContactResult.General : ContactResult.Apart;
+        if (!Touch(nearest, half, radius, frame, out first, out var deep)) return deep ? ContactResult.General : ContactResult.Apart;
         // A capsule lying along a face touches at both ends: the far end is the second point.
         if (along.LengthSquared() > 1e-8f)
         {
             var farEnd = t < 0.5f ? localQ : localP;
-            if (Touch(farEnd, half, radius, center, turn, out second, out deep) && !deep &&
+            if (Touch(farEnd, half, radius, frame, out second, out deep) && !deep &&
                 Vector3.Dot(first.Normal, second.Normal) > 0.999f) hasSecond = true;
         }
         return ContactResult.Touching;
     }
 
+    private readonly struct BoxFrame
+    {
+        private readonly Vector3 center;
+        private readonly Quaternion turn;
+        private readonly bool square;
+
+        public BoxFrame(Vector3 center, Quaternion turn)
+        {
+            this.center = center;
+            this.turn = turn;
+            square = turn == Quaternion.Identity;
+        }
+
+        public Vector3 ToLocal(Vector3 world) => square ? world - center : Vector3.Transform(world - center, Quaternion.Conjugate(turn));
+
+        public Vector3 ToWorld(Vector3 local) => square ? center + local : center + Vector3.Transform(local, turn);
+
+        public Vector3 TurnToWorld(Vector3 local) => square ? local : Vector3.Transform(local, turn);
+    }
+
     /// <summary>A point of the core, in the box's frame, within the radius of the box: the touch in world axes.</summary>
-    private static bool Touch(Vector3 local, Vector3 half, float radius, Vector3 center, Quaternion turn, out ContactPoint contact, out bool deep)
+    private static bool Touch(Vector3 local, Vector3 half, float radius, in BoxFrame frame, out ContactPoint contact, out bool deep)
     {
         contact = default;
         var onBox = Vector3.Clamp(local, -half, half);
@@ -129,9 +150,9 @@ internal static class ShapeContact
         deep = distanceSquared < CoreGap * CoreGap;
         if (deep || distanceSquared >= radius * radius) return false;
         var distance = MathF.Sqrt(distanceSquared);
-        var normal = Vector3.Transform(outward / distance, turn);
-        var boxPoint = center + Vector3.Transform(onBox, turn);
-        var core = center + Vector3.Transform(local, turn);
+        var normal = frame.TurnToWorld(outward / distance);
+        var boxPoint = frame.ToWorld(onBox);
+        var core = frame.ToWorld(local);
         contact = new ContactPoint(boxPoint, core - normal * radius, normal);
         return true;
     }
@@ -157,7 +178,18 @@ internal static class ShapeContact
             if (t2 > 0f && t2 < 1f) breaks[count++] = t2;
         }
         breaks[count++] = 1f;
-        breaks[..count].Sort();
+        // At most eight values: an insertion sort beats the general one.
+        for (var i = 2; i < count; i++)
+        {
+            var value = breaks[i];
+            var j = i - 1;
+            while (j > 0 && breaks[j] > value)
+            {
+                breaks[j + 1] = breaks[j];
+                j--;
+            }
+            breaks[j + 1] = value;
+        }
 
         var best = 0f;
         var bestValue = float.PositiveInfinity;
