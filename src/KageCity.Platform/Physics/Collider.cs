@@ -25,6 +25,9 @@ public abstract class Collider : Behaviour
 
     // What the behaviours receiving this collider's events hear, and the component lists that answer was read from.
     internal EventInterest Interest;
+    // The same for the collider's own object and for its body's object apart, read at the versions below.
+    internal EventInterest OwnInterest;
+    internal EventInterest BodyInterest;
     internal int InterestVersion = -1;
     internal int BodyInterestVersion;
     internal SceneObject? InterestBody;

@@ -4,13 +4,21 @@ using KageCity.Platform.Core;
 
 namespace KageCity.Platform.Physics;
 
-/// <summary>Which physics events a behaviour type overrides: a pair that nobody on either side hears is not searched for.</summary>
+/// <summary>
+/// Which physics events a behaviour type overrides: a pair that nobody on either side hears is not searched for,
+/// and an event goes only to the objects with a behaviour that overrides it.
+/// </summary>
 [Flags]
 internal enum EventInterest
 {
     None = 0,
-    Triggers = 1,
-    Contacts = 2,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    ContactEnter = 8,
+    ContactExit = 16,
+    Triggers = TriggerEnter | TriggerStay | TriggerExit,
+    Contacts = ContactEnter | ContactExit,
 }
 
 internal static class EventInterests
@@ -35,11 +43,11 @@ internal static class EventInterests
     public static EventInterest Of(Type type) => ByType.GetOrAdd(type, static t =>
     {
         var interest = EventInterest.None;
-        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), ColliderArgument) ||
-            Overrides(t, nameof(Behaviour.OnTriggerStay), ColliderArgument) ||
-            Overrides(t, nameof(Behaviour.OnTriggerExit), ColliderArgument)) interest |= EventInterest.Triggers;
-        if (Overrides(t, nameof(Behaviour.OnContactEnter), ContactArgument) ||
-            Overrides(t, nameof(Behaviour.OnContactExit), ContactArgument)) interest |= EventInterest.Contacts;
+        if (Overrides(t, nameof(Behaviour.OnTriggerEnter), ColliderArgument)) interest |= EventInterest.TriggerEnter;
+        if (Overrides(t, nameof(Behaviour.OnTriggerStay), ColliderArgument)) interest |= EventInterest.TriggerStay;
+        if (Overrides(t, nameof(Behaviour.OnTriggerExit), ColliderArgument)) interest |= EventInterest.TriggerExit;
+        if (Overrides(t, nameof(Behaviour.OnContactEnter), ContactArgument)) interest |= EventInterest.ContactEnter;
+        if (Overrides(t, nameof(Behaviour.OnContactExit), ContactArgument)) interest |= EventInterest.ContactExit;
         return interest;
     });
 

@@ -39,31 +39,62 @@ public sealed partial class PhysicsWorld
 {
     private enum EventKind { Enter, Stay, Exit }
 
+    /// <summary>An event names its pair by place in this step's or the last step's pairs, so that no pair is copied for it.</summary>
     private readonly struct PhysicsEvent
     {
         public readonly EventKind Kind;
-        public readonly PhysicsPair Pair;
+        public readonly bool Current;
+        public readonly int Index;
 
-        public PhysicsEvent(EventKind kind, in PhysicsPair pair)
+        public PhysicsEvent(EventKind kind, bool current, int index)
         {
             Kind = kind;
-            Pair = pair;
+            Current = current;
+            Index = index;
         }
     }
 
-    private List<PhysicsPair> previousPairs = new();
-    private List<PhysicsPair> currentPairs = new();
+    /// <summary>
+    /// The pairs of one step as they were found, and their places ordered by key with repeats left out. Pairs hold
+    /// references, so ordering places instead of pairs spares the copies (and the garbage collector's bookkeeping of them).
+    /// </summary>
+    private sealed class PairSet
+    {
+        public readonly List<PhysicsPair> Pairs = new();
+        public int[] Order = new int[64];
+        public long[] Keys = new long[64];
+        public int Count;
+
+        public ref readonly PhysicsPair this[int place] => ref CollectionsMarshal.AsSpan(Pairs)[Order[place]];
+
+        public void Clear()
+        {
+            Pairs.Clear();
+            Count = 0;
+        }
+
+        public void Reserve(int size)
+        {
+            if (Pairs.Capacity < size) Pairs.Capacity = size;
+            if (Order.Length >= size) return;
+            Order = new int[size];
+            Keys = new long[size];
+        }
+    }
+
+    private PairSet previousPairs = new();
+    private PairSet currentPairs = new();
     private readonly List<PhysicsEvent> events = new();
     private readonly List<IDynamicTreeProxy> stepProxies = new();
     // Colliders at rest whose pairs cannot come from the pair cache this step.
     private readonly List<Collider> stirred = new();
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> visitCachedPair;
-    private long[] pairKeys = new long[64];
+    private readonly Func<IDynamicTreeProxy, IDynamicTreeProxy, bool> mayPair;
+    private readonly List<TriggerCandidate> triggerCandidates = new();
 
     /// <summary>Trigger pairs tested by shape so far (a pair nobody hears is never tested).</summary>
     internal long TriggerTests { get; private set; }
-    private int[] pairOrder = new int[64];
-    private List<PhysicsPair> sortScratch = new();
+    private long[] pairKeysSwap = new long[64];
+    private int[] pairOrderSwap = new int[64];
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
@@ -72,22 +103,44 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => Items.Add(item);
     }
 
+    private readonly struct TriggerCandidate
+    {
+        public readonly ColliderShape First;
+        public readonly ColliderShape Second;
+
+        public TriggerCandidate(ColliderShape first, ColliderShape second)
+        {
+            First = first;
+            Second = second;
+        }
+    }
+
     /// <summary>
     /// Jitter's pair cache keeps pairs with at least one side moving with a rigid body, never two shapes of one
     /// body, and a trigger pair only while somebody hears it (a new listener rebuilds the cache).
+    ///
+    /// Jitter asks this of every cached pair when its step goes through the cache for contacts, and of every
+    /// pair it adds when a shape has moved: so the trigger pairs answered here during a step are all the
+    /// trigger pairs the cache holds after it, and they are tested after the step without a second pass over
+    /// the cache.
     /// </summary>
-    private static bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (!Jitter2.World.DefaultDynamicTreeFilter(a, b) || a is not ColliderShape first || b is not ColliderShape second) return false;
+        if (a is not ColliderShape first || b is not ColliderShape second) return false;
+        if (first.RigidBody == second.RigidBody) return false;
         if (first.Owner is null && second.Owner is null) return false;
-        return !(first.Trigger || second.Trigger) || Heard(first.Collider, second.Collider, EventInterest.Triggers);
+        if (!first.Trigger && !second.Trigger) return true;
+        if (((first.Interest | second.Interest) & EventInterest.Triggers) == 0) return false;
+        triggerCandidates.Add(new TriggerCandidate(first, second));
+        return true;
     }
 
     private void FindPairs()
     {
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
         currentPairs.Clear();
         FindStirredBodies();
-        world.DynamicTree.EnumerateOverlaps(visitCachedPair, multiThread: false);
+        TestTriggerCandidates();
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -104,9 +157,7 @@ public sealed partial class PhysicsWorld
         }
         stirred.Clear();
         SortPairs();
-        RemoveDuplicates(currentPairs);
         CompareWithPrevious();
-        (previousPairs, currentPairs) = (currentPairs, previousPairs);
     }
 
     internal void Stir(Collider collider)
@@ -139,27 +190,33 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < previousPairs.Count; i++)
         {
-            var pair = previousPairs[i];
+            ref readonly var pair = ref previousPairs[i];
             if (pair.Kind != PairKind.Trigger || !AtRest(pair.First) || !AtRest(pair.Second)) continue;
             if (!Heard(pair.First, pair.Second, EventInterest.Triggers)) continue;
-            currentPairs.Add(pair);
+            currentPairs.Pairs.Add(pair);
         }
     }
 
     private static bool Heard(Collider a, Collider b, EventInterest kind) => ((a.Interest | b.Interest) & kind) != 0;
 
-    private void VisitCachedPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private void TestTriggerCandidates()
     {
-        if (a is not ColliderShape first || b is not ColliderShape second) return;
-        if (!first.Trigger && !second.Trigger) return;
-        TestTriggerPair(first, second);
+        var candidates = CollectionsMarshal.AsSpan(triggerCandidates);
+        for (var i = 0; i < candidates.Length; i++)
+        {
+            ref readonly var candidate = ref candidates[i];
+            // A shape that left the world since (switched off, reshaped) has no pairs of its own any more.
+            if (candidate.First.Collider.Shape != candidate.First || candidate.Second.Collider.Shape != candidate.Second) continue;
+            TestTriggerPair(candidate.First, candidate.Second);
+        }
+        triggerCandidates.Clear();
     }
 
     private void TestTriggerPair(ColliderShape first, ColliderShape second)
     {
         if (first.Owner is null && second.Owner is null) return;
         if (first.RigidBody == second.RigidBody) return;
-        if (!Heard(first.Collider, second.Collider, EventInterest.Triggers)) return;
+        if (((first.Interest | second.Interest) & EventInterest.Triggers) == 0) return;
         if (JBoundingBox.Disjoint(first.WorldBoundingBox, second.WorldBoundingBox)) return;
         TriggerTests++;
         if (!ShapeOverlap.Test(first, second)) return;
@@ -192,7 +249,7 @@ public sealed partial class PhysicsWorld
             var second = FindShape(arbiter.Body2, data.Key.Key2) ?? FindShape(arbiter.Body2, data.Key.Key1);
             if (first is null || second is null) continue;
             if (first.Trigger || second.Trigger) continue;
-            if (!Heard(first.Collider, second.Collider, EventInterest.Contacts)) continue;
+            if (((first.Interest | second.Interest) & EventInterest.Contacts) == 0) continue;
             ref var point = ref FirstContact(ref data);
             var position = (Vector3)arbiter.Body1.Position + (Vector3)point.RelativePosition1;
             // The normal pushes Body2; the pair wants it pushing First, which is Body1's collider here.
@@ -242,7 +299,7 @@ public sealed partial class PhysicsWorld
             normalOnA = -normalOnA;
             velocityOfBFromA = -velocityOfBFromA;
         }
-        currentPairs.Add(new PhysicsPair
+        currentPairs.Pairs.Add(new PhysicsPair
         {
             FirstId = a.Id,
             SecondId = b.Id,
@@ -257,32 +314,85 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    // Pairs are large; sorting their keys with an index and then placing them once is several times cheaper.
+    // The keys are small numbers (collider ids), so a radix sort over just their used bits beats comparing them.
     private void SortPairs()
     {
-        var pairs = currentPairs;
-        var count = pairs.Count;
-        if (pairKeys.Length < count)
-        {
-            var size = Math.Max(count, pairKeys.Length * 2);
-            pairKeys = new long[size];
-            pairOrder = new int[size];
-        }
-        var keys = pairKeys.AsSpan(0, count);
-        var order = pairOrder.AsSpan(0, count);
-        var items = CollectionsMarshal.AsSpan(pairs);
+        var set = currentPairs;
+        var items = CollectionsMarshal.AsSpan(set.Pairs);
+        var count = items.Length;
+        set.Reserve(count);
+        if (pairKeysSwap.Length < count) ResizeSortScratch(Math.Max(count, 2 * pairKeysSwap.Length));
+        var keys = set.Keys.AsSpan(0, count);
+        var order = set.Order.AsSpan(0, count);
         var sorted = true;
+        long largest = 0;
         for (var i = 0; i < count; i++)
         {
-            keys[i] = items[i].Key;
+            var key = items[i].Key;
+            keys[i] = key;
             order[i] = i;
-            if (i > 0 && keys[i] < keys[i - 1]) sorted = false;
+            if (key > largest) largest = key;
+            if (i > 0 && key < keys[i - 1]) sorted = false;
         }
-        if (sorted) return;
-        keys.Sort(order);
-        sortScratch.Clear();
-        for (var i = 0; i < count; i++) sortScratch.Add(items[order[i]]);
-        (currentPairs, sortScratch) = (sortScratch, currentPairs);
+        if (!sorted) RadixSort(keys, order, pairKeysSwap.AsSpan(0, count), pairOrderSwap.AsSpan(0, count), largest);
+        // A pair found twice (a zone at rest carried over and found again) counts once, as first found.
+        var unique = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (unique > 0 && keys[i] == keys[unique - 1]) continue;
+            keys[unique] = keys[i];
+            order[unique] = order[i];
+            unique++;
+        }
+        set.Count = unique;
+    }
+
+    private readonly int[] radixCounts = new int[RadixBuckets];
+    private const int RadixBits = 8;
+    private const int RadixBuckets = 1 << RadixBits;
+
+    /// <summary>Least significant digit first, a byte a pass, as many passes as the largest key needs; stable, so equal keys keep their order.</summary>
+    private void RadixSort(Span<long> keys, Span<int> order, Span<long> keysSwap, Span<int> orderSwap, long largest)
+    {
+        var counts = radixCounts.AsSpan();
+        var passes = 0;
+        for (var shift = 0; shift < 64 && (largest >> shift) != 0; shift += RadixBits)
+        {
+            counts.Clear();
+            for (var i = 0; i < keys.Length; i++) counts[(int)(keys[i] >> shift) & (RadixBuckets - 1)]++;
+            var total = 0;
+            for (var b = 0; b < RadixBuckets; b++)
+            {
+                var n = counts[b];
+                counts[b] = total;
+                total += n;
+            }
+            for (var i = 0; i < keys.Length; i++)
+            {
+                var slot = counts[(int)(keys[i] >> shift) & (RadixBuckets - 1)]++;
+                keysSwap[slot] = keys[i];
+                orderSwap[slot] = order[i];
+            }
+            var swapKeys = keys;
+            keys = keysSwap;
+            keysSwap = swapKeys;
+            var swapOrder = order;
+            order = orderSwap;
+            orderSwap = swapOrder;
+            passes++;
+        }
+        // After an odd number of passes the sorted keys sit in the second buffers.
+        if ((passes & 1) == 1)
+        {
+            keys.CopyTo(keysSwap);
+            order.CopyTo(orderSwap);
+        }
+    }
+
+    private void ResizeSortScratch(int size)
+    {
+        pairKeysSwap = new long[size];
+        pairOrderSwap = new int[size];
     }
 
     /// <summary>
@@ -292,44 +402,36 @@ public sealed partial class PhysicsWorld
     private void ReservePairs(int colliders)
     {
         var wanted = 64 + 3 * colliders;
-        if (currentPairs.Capacity >= wanted) return;
-        wanted = Math.Max(wanted, currentPairs.Capacity * 2);
-        currentPairs.Capacity = previousPairs.Capacity = sortScratch.Capacity = wanted;
+        if (currentPairs.Pairs.Capacity >= wanted) return;
+        wanted = Math.Max(wanted, currentPairs.Pairs.Capacity * 2);
+        currentPairs.Reserve(wanted);
+        previousPairs.Reserve(wanted);
         events.Capacity = 2 * wanted;
-        pairKeys = new long[wanted];
-        pairOrder = new int[wanted];
-    }
-
-    private static void RemoveDuplicates(List<PhysicsPair> pairs)
-    {
-        if (pairs.Count < 2) return;
-        var write = 1;
-        for (var read = 1; read < pairs.Count; read++)
-        {
-            if (pairs[read].Key == pairs[write - 1].Key) continue;
-            pairs[write++] = pairs[read];
-        }
-        pairs.RemoveRange(write, pairs.Count - write);
+        triggerCandidates.Capacity = Math.Max(triggerCandidates.Capacity, 2 * wanted);
+        ResizeSortScratch(wanted);
     }
 
     private void CompareWithPrevious()
     {
         events.Clear();
+        var before = previousPairs;
+        var now = currentPairs;
         int i = 0, j = 0;
-        while (i < previousPairs.Count || j < currentPairs.Count)
+        while (i < before.Count || j < now.Count)
         {
-            var order = i >= previousPairs.Count ? 1 : j >= currentPairs.Count ? -1 : previousPairs[i].Key.CompareTo(currentPairs[j].Key);
+            var order = i >= before.Count ? 1 : j >= now.Count ? -1 : before.Keys[i].CompareTo(now.Keys[j]);
             if (order < 0)
             {
-                events.Add(new PhysicsEvent(EventKind.Exit, previousPairs[i++]));
+                events.Add(new PhysicsEvent(EventKind.Exit, current: false, before.Order[i++]));
             }
             else if (order > 0)
             {
-                events.Add(new PhysicsEvent(EventKind.Enter, currentPairs[j++]));
+                events.Add(new PhysicsEvent(EventKind.Enter, current: true, now.Order[j++]));
             }
             else
             {
-                if (currentPairs[j].Kind == PairKind.Trigger) events.Add(new PhysicsEvent(EventKind.Stay, currentPairs[j]));
+                // The lowest bit of a key is the pair's kind: triggers stay, contacts say nothing while they last.
+                if ((now.Keys[j] & 1) == (long)PairKind.Trigger) events.Add(new PhysicsEvent(EventKind.Stay, current: true, now.Order[j]));
                 i++;
                 j++;
             }
@@ -339,7 +441,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Pairs whose colliders went with the old scene end silently.</summary>
     private void ForgetDeparted()
     {
-        previousPairs.RemoveAll(static p => p.First.Shape is null || p.Second.Shape is null);
+        var set = currentPairs;
+        var pairs = CollectionsMarshal.AsSpan(set.Pairs);
+        var kept = 0;
+        for (var i = 0; i < set.Count; i++)
+        {
+            ref readonly var pair = ref pairs[set.Order[i]];
+            if (pair.First.Shape is null || pair.Second.Shape is null) continue;
+            set.Order[kept] = set.Order[i];
+            set.Keys[kept] = set.Keys[i];
+            kept++;
+        }
+        set.Count = kept;
     }
 
     private static readonly string[] TriggerNames = { "TriggerEnter", "TriggerStay", "TriggerExit" };
@@ -352,8 +465,10 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < events.Count; i++)
             {
                 var e = events[i];
-                Deliver(e, toFirst: true);
-                Deliver(e, toFirst: false);
+                var pairs = CollectionsMarshal.AsSpan(e.Current ? currentPairs.Pairs : previousPairs.Pairs);
+                var pair = pairs[e.Index];
+                Deliver(e.Kind, pair, toFirst: true);
+                Deliver(e.Kind, pair, toFirst: false);
             }
         }
         finally
@@ -362,15 +477,31 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Deliver(in PhysicsEvent e, bool toFirst)
+    private void Deliver(EventKind kind, in PhysicsPair pair, bool toFirst)
     {
-        var self = toFirst ? e.Pair.First : e.Pair.Second;
-        var bodyObject = toFirst ? e.Pair.FirstBodyObject : e.Pair.SecondBodyObject;
-        DeliverTo(e, self.SceneObject, toFirst);
-        if (bodyObject is not null && bodyObject != self.SceneObject) DeliverTo(e, bodyObject, toFirst);
+        var self = toFirst ? pair.First : pair.Second;
+        var bodyObject = toFirst ? pair.FirstBodyObject : pair.SecondBodyObject;
+        var own = self.SceneObject;
+        var interest = Interest(kind, pair.Kind);
+        if (Hears(own, self.OwnInterest, self.InterestVersion, interest)) DeliverTo(kind, pair, own, toFirst);
+        if (bodyObject is null || bodyObject == own) return;
+        if (bodyObject != self.InterestBody || Hears(bodyObject, self.BodyInterest, self.BodyInterestVersion, interest)) DeliverTo(kind, pair, bodyObject, toFirst);
     }
 
-    private void DeliverTo(in PhysicsEvent e, SceneObject receiver, bool toFirst)
+    private static EventInterest Interest(EventKind kind, PairKind pairKind)
+    {
+        if (pairKind == PairKind.Trigger)
+        {
+            return kind switch { EventKind.Enter => EventInterest.TriggerEnter, EventKind.Stay => EventInterest.TriggerStay, _ => EventInterest.TriggerExit };
+        }
+        return kind == EventKind.Exit ? EventInterest.ContactExit : EventInterest.ContactEnter;
+    }
+
+    /// <summary>Whether an object may have a behaviour for the event: its components as read for the collider, or changed since.</summary>
+    private static bool Hears(SceneObject receiver, EventInterest interest, int version, EventInterest kind) =>
+        (interest & kind) != 0 || receiver.ComponentsVersion != version;
+
+    private void DeliverTo(EventKind kind, in PhysicsPair pair, SceneObject receiver, bool toFirst)
     {
         if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
         var components = receiver.Components;
@@ -380,25 +511,24 @@ public sealed partial class PhysicsWorld
             if (components[i] is not Behaviour { IsDestroyed: false } behaviour) continue;
             try
             {
-                Call(behaviour, e, toFirst);
+                Call(behaviour, kind, pair, toFirst);
             }
             catch (Exception exception)
             {
-                var names = e.Pair.Kind == PairKind.Trigger ? TriggerNames : ContactNames;
-                Engine.Report(behaviour, names[(int)e.Kind], exception);
+                var names = pair.Kind == PairKind.Trigger ? TriggerNames : ContactNames;
+                Engine.Report(behaviour, names[(int)kind], exception);
             }
             // A receiver may switch its own object off; the rest of it then hears nothing more.
             if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
         }
     }
 
-    private static void Call(Behaviour behaviour, in PhysicsEvent e, bool toFirst)
+    private static void Call(Behaviour behaviour, EventKind kind, in PhysicsPair pair, bool toFirst)
     {
-        ref readonly var pair = ref e.Pair;
         if (pair.Kind == PairKind.Trigger)
         {
             var other = toFirst ? pair.Second : pair.First;
-            switch (e.Kind)
+            switch (kind)
             {
                 case EventKind.Enter: behaviour.OnTriggerEnter(other); break;
                 case EventKind.Stay: behaviour.OnTriggerStay(other); break;
@@ -407,7 +537,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         var contact = toFirst ? pair.ContactForFirst() : pair.ContactForSecond();
-        if (e.Kind == EventKind.Exit) behaviour.OnContactExit(contact);
+        if (kind == EventKind.Exit) behaviour.OnContactExit(contact);
         else behaviour.OnContactEnter(contact);
     }
 }

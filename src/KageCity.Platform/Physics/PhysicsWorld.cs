@@ -3,6 +3,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using KageCity.Platform.Core;
 using JitterBody = Jitter2.Dynamics.RigidBody;
 
@@ -28,6 +29,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     public override int Order => 100;
 
     private readonly World world;
+    private readonly SolidPairFilter solidPairs;
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> staticColliders = new();
     private readonly List<Collider> pending = new();
@@ -39,9 +41,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         // The persistent manifold gathers a resting box's corners over a few steps by itself; the extra points
         // Jitter would add at every step cost a fifth of its contact search for upright capsules that never need them.
         world.EnableAuxiliaryContactPoints = false;
-        world.BroadPhaseFilter = new SolidPairFilter();
-        world.DynamicTree.Filter = MayPair;
-        visitCachedPair = VisitCachedPair;
+        world.BroadPhaseFilter = solidPairs = new SolidPairFilter(world);
+        mayPair = MayPair;
+        world.DynamicTree.Filter = mayPair;
         queryPre = AcceptsQuery;
         sweepPre = AcceptsQuery;
         rayPost = static r => r.Normal.LengthSquared() > 0f;
@@ -62,6 +64,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     public PhysicsTimings Timings => timings;
 
     public void ClearTimings() => timings = default;
+
+    /// <summary>Off sends every solid pair to Jitter's general contact search, for comparing the two.</summary>
+    internal bool ClosedFormContacts
+    {
+        get => solidPairs.ClosedForm;
+        set => solidPairs.ClosedForm = value;
+    }
 
     /// <summary>Physics steps taken so far.</summary>
     public long StepCount { get; private set; }
@@ -101,6 +110,39 @@ public sealed partial class PhysicsWorld : EngineSystem
         bodies.Add(body);
         // Colliders below it that were static, or shapes of a body further up, now move with this one.
         Adopt(body.SceneObject, body);
+    }
+
+    // Records of touching pairs per body that Jitter keeps ready (it makes a new one when its pool is empty).
+    private const int ContactsPerBody = 4;
+    private readonly List<Arbiter> reservedContacts = new();
+    private int reservedBodies;
+    private JitterBody? reserveAnchor;
+
+    /// <summary>
+    /// Jitter keeps the records of touching pairs for reuse, and makes a new one (allocating) the first time a
+    /// crowd is denser than it ever was. Records made all at once and let go again leave that room from the start;
+    /// the room doubles as bodies join. They are made between two bodies of no shape that nothing else touches,
+    /// so that no body in play is woken or joined to anything.
+    /// </summary>
+    private void ReserveContacts()
+    {
+        if (bodies.Count <= reservedBodies) return;
+        reservedBodies = Math.Max(bodies.Count, 2 * reservedBodies);
+        if (reserveAnchor is null)
+        {
+            reserveAnchor = world.CreateRigidBody();
+            reserveAnchor.MotionType = MotionType.Static;
+        }
+        var records = ContactsPerBody * reservedBodies;
+        var (first, _) = World.RequestId(records);
+        for (var i = 0; i < records; i++)
+        {
+            var id = first + (ulong)i;
+            world.GetOrCreateArbiter(id, id, reserveAnchor, world.NullBody, out var record);
+            reservedContacts.Add(record);
+        }
+        for (var i = 0; i < reservedContacts.Count; i++) world.Remove(reservedContacts[i]);
+        reservedContacts.Clear();
     }
 
     internal void Unregister(Rigidbody body)
@@ -266,6 +308,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         FollowStaticColliders();
         CheckOwnership();
         Flush();
+        ReserveContacts();
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -304,13 +347,13 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (!pairCacheStale) return;
         pairCacheStale = false;
         // Jitter rebuilds its pair cache when its filter is set, taking in the pairs the new listeners hear.
-        world.DynamicTree.Filter = MayPair;
+        world.DynamicTree.Filter = mayPair;
     }
 
     private void RefreshInterest(Collider collider, Rigidbody? owner)
     {
-        var own = collider.SceneObject;
-        var body = owner?.SceneObject;
+        var own = collider.Shape?.ObjectTransform.SceneObject ?? collider.SceneObject;
+        var body = owner?.Frame.SceneObject;
         var ownVersion = own.ComponentsVersion;
         var bodyVersion = body?.ComponentsVersion ?? 0;
         if (ownVersion == collider.InterestVersion && bodyVersion == collider.BodyInterestVersion && body == collider.InterestBody) return;
@@ -318,7 +361,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         collider.BodyInterestVersion = bodyVersion;
         collider.InterestBody = body;
         var before = collider.Interest;
-        collider.Interest = EventInterests.Of(own) | (body != own ? EventInterests.Of(body) : EventInterest.None);
+        collider.OwnInterest = EventInterests.Of(own);
+        collider.BodyInterest = body is not null && body != own ? EventInterests.Of(body) : EventInterest.None;
+        collider.Interest = collider.OwnInterest | collider.BodyInterest;
+        if (collider.Shape is { } shape) shape.Interest = collider.Interest;
         if ((collider.Interest & ~before & EventInterest.Triggers) == 0 || collider.Shape is null) return;
         // The pair cache left out what nobody heard, and lets go of pairs at rest: both are found again.
         pairCacheStale = true;
@@ -332,7 +378,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var collider = staticColliders[i];
             var shape = collider.Shape!;
-            var transform = collider.Transform;
+            var transform = shape.ObjectTransform;
             var moved = transform.Version != shape.Version;
             if (moved && FindOwner(collider) is not null)
             {
@@ -360,7 +406,8 @@ public sealed partial class PhysicsWorld : EngineSystem
             for (var j = attached.Count - 1; j >= 0; j--)
             {
                 var collider = attached[j];
-                if (collider.SceneObject == body.SceneObject || collider.Transform.IsChildOf(body.Transform)) continue;
+                var transform = collider.Shape!.ObjectTransform;
+                if (transform == body.Frame || transform.IsChildOf(body.Frame)) continue;
                 Detach(collider);
                 Queue(collider);
             }
@@ -375,10 +422,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var collider = attached[j];
             var shape = collider.Shape!;
-            var transform = collider.Transform;
+            var transform = shape.ObjectTransform;
             if (Reshape(collider, shape, transform, body)) continue;
-            if (collider.SceneObject == body.SceneObject) continue;
-            RelativePose(transform, body.Transform, out var position, out var rotation);
+            var frame = body.Frame;
+            if (transform == frame) continue;
+            Vector3 position;
+            Quaternion rotation;
+            if (transform.Parent == frame)
+            {
+                // A direct child sits at its local pose, scaled by the body's object: no trip through the world.
+                position = transform.LocalPosition * frame.LossyScale;
+                rotation = transform.LocalRotation;
+            }
+            else
+            {
+                RelativePose(transform, frame, out position, out rotation);
+            }
             if (Vector3.DistanceSquared(position, shape.RelativePosition) < 1e-10f &&
                 MathF.Abs(Quaternion.Dot(rotation, shape.RelativeRotation)) > 1f - 1e-6f) continue;
             shape.Move(position, rotation);
@@ -413,16 +472,62 @@ public sealed partial class PhysicsWorld : EngineSystem
         world.Dispose();
     }
 
-    /// <summary>Rejects contact between trigger volumes and anything, and between two bodies that physics does not move.</summary>
+    /// <summary>
+    /// Rejects contact between trigger volumes and anything, and between two bodies that physics does not move.
+    /// The touches of capsules and spheres are found here in closed form and handed to Jitter, which then skips
+    /// its general search for the pair; box against box and deep overlaps are left to that search.
+    /// </summary>
     private sealed class SolidPairFilter : IBroadPhaseFilter
     {
+        private readonly World world;
+
+        public SolidPairFilter(World world) => this.world = world;
+
+        public bool ClosedForm = true;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return false;
             if (a.Trigger || b.Trigger) return false;
-            return IsSimulated(a.RigidBody) || IsSimulated(b.RigidBody);
+            var bodyA = a.RigidBody!;
+            var bodyB = b.RigidBody!;
+            if (!IsSimulated(bodyA) && !IsSimulated(bodyB)) return false;
+            // A pair at rest on both sides is Jitter's to keep or let go, as it always was.
+            if (!ClosedForm || (!bodyA.IsActive && !bodyB.IsActive)) return true;
+            // Jitter keys a pair by its shape ids, the smaller first; the arbiter is the same whoever finds the touch.
+            if (a.ShapeId > b.ShapeId)
+            {
+                (a, b) = (b, a);
+                (bodyA, bodyB) = (bodyB, bodyA);
+            }
+            switch (ShapeContact.Find(a, b, out var first, out var second, out var hasSecond))
+            {
+                case ContactResult.Apart:
+                    return false;
+                case ContactResult.Touching:
+                    Register(a, b, bodyA, bodyB, first, second, hasSecond);
+                    return false;
+                default:
+                    return true;
+            }
         }
 
-        private static bool IsSimulated(JitterBody? body) => body is { MotionType: MotionType.Dynamic };
+        /// <summary>
+        /// What Jitter's own search does with a touch it found, less the locks it takes for stepping on several
+        /// threads: this world steps on one, and no record is made or let go while the contact is added.
+        /// </summary>
+        private void Register(ColliderShape a, ColliderShape b, JitterBody bodyA, JitterBody bodyB, in ContactPoint contact, in ContactPoint extra, bool hasExtra)
+        {
+            world.GetOrCreateArbiter(a.ShapeId, b.ShapeId, bodyA, bodyB, out var arbiter);
+            ref var data = ref arbiter.Handle.Data;
+            data.ResetMode(ContactData.SolveMode.None);
+            JVector onA = contact.OnFirst, onB = contact.OnSecond, normal = contact.Normal;
+            data.AddContact(onA, onB, normal);
+            if (!hasExtra) return;
+            JVector extraA = extra.OnFirst, extraB = extra.OnSecond, extraNormal = extra.Normal;
+            data.AddContact(extraA, extraB, extraNormal);
+        }
+
+        private static bool IsSimulated(JitterBody body) => body.MotionType == MotionType.Dynamic;
     }
 }

@@ -31,6 +31,8 @@ public sealed class Rigidbody : Behaviour
     public bool FreezeRotationZ;
 
     internal JitterBody? Body;
+    // The body object's transform, kept at hand for the loops over every body on every step.
+    internal Transform Frame = null!;
     internal List<Collider> Attached = new();
     internal int Slot = -1;
     internal bool MassDirty;
@@ -179,6 +181,7 @@ public sealed class Rigidbody : Behaviour
 
     internal void CreateBody(Jitter2.World world)
     {
+        Frame = Transform;
         var body = world.CreateRigidBody();
         body.Tag = this;
         body.Friction = PhysicsWorld.Friction;
@@ -383,9 +386,13 @@ public sealed class Rigidbody : Behaviour
         var body = Body!;
         if (moved || (!appliedKinematic && body.IsActive))
         {
-            Transform.SetPositionAndRotation(body.Position, body.Orientation);
+            var transform = Frame;
+            Quaternion rotation = body.Orientation;
+            // A body held upright keeps its turn: only its place is written (children then follow once, not twice).
+            if (transform.Rotation == rotation) transform.Position = body.Position;
+            else transform.SetPositionAndRotation(body.Position, rotation);
         }
         moved = false;
-        syncedVersion = Transform.Version;
+        syncedVersion = Frame.Version;
     }
 }

@@ -73,8 +73,14 @@ internal static class ShapeOverlap
         return Vector3.DistanceSquared(point, p + d * t);
     }
 
-    // Closest points of two segments (after Ericson, Real-Time Collision Detection, 5.1.9).
     private static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    {
+        ClosestPoints(p1, q1, p2, q2, out var c1, out var c2);
+        return Vector3.DistanceSquared(c1, c2);
+    }
+
+    /// <summary>The closest points of two segments (after Ericson, Real-Time Collision Detection, 5.1.9); a segment may be a point.</summary>
+    internal static void ClosestPoints(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         const float tiny = 1e-12f;
         var d1 = q1 - p1;
@@ -84,8 +90,11 @@ internal static class ShapeOverlap
         var e = d2.LengthSquared();
         var f = Vector3.Dot(d2, r);
         float s, t;
-        if (a <= tiny && e <= tiny) return r.LengthSquared();
-        if (a <= tiny)
+        if (a <= tiny && e <= tiny)
+        {
+            s = t = 0f;
+        }
+        else if (a <= tiny)
         {
             s = 0f;
             t = Math.Clamp(f / e, 0f, 1f);
@@ -116,7 +125,8 @@ internal static class ShapeOverlap
                 }
             }
         }
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
     }
 
     // Separating axis test of two oriented boxes: the three face axes of each and their nine cross products.

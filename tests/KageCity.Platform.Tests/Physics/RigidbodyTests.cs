@@ -250,6 +250,12 @@ public class RigidbodyTests
         Assert.True(body.IsSleeping);
         Assert.Equal(height, ball.Transform.Position.Y);
 
+        // Bodies joining the world leave one at rest alone.
+        for (var i = 0; i < 8; i++) PhysicsScene.Body(scene.Sphere("Other" + i, new Vector3(5 + i, 10, 0), 0.5f));
+        scene.Run(3);
+        Assert.True(body.IsSleeping);
+        Assert.Equal(height, ball.Transform.Position.Y);
+
         body.WakeUp();
         scene.Run(30);
         Assert.False(body.IsSleeping);
