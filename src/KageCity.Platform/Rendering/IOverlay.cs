@@ -9,4 +9,10 @@ public interface IOverlay
     int Order { get; }
 
     void DrawOverlay(int width, int height);
+
+    /// <summary>
+    /// Whether what this overlay is about to draw at this size hides the whole frame (an opaque panel over all of
+    /// it), so that nothing drawn before it, the 3D picture or earlier overlays, could be seen.
+    /// </summary>
+    bool HidesFrame(int width, int height) => false;
 }

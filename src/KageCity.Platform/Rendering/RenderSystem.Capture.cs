@@ -25,6 +25,8 @@ public sealed partial class RenderSystem
         return (width * scale, height * scale, scale);
     }
 
+    private bool HasCaptures => captures.Count > 0;
+
     private void RunCaptures(Camera? view)
     {
         if (captures.Count == 0) return;

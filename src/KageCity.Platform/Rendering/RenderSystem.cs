@@ -90,7 +90,9 @@ public sealed partial class RenderSystem : EngineSystem
         }
 
         var view = world.ViewCamera;
-        PrepareShadows(view);
+        // Under a panel that hides the whole screen (a fade, a splash) there is no 3D picture to shade.
+        if (LastHidingOverlay(world.ScreenWidth, world.ScreenHeight) < 0 || HasCaptures) PrepareShadows(view);
+        else sunShadowMode = 0;
         RunCaptures(view);
 
         Raylib.BeginDrawing();
@@ -128,16 +130,49 @@ public sealed partial class RenderSystem : EngineSystem
     /// <summary>The whole picture of one camera plus the overlays, into whatever is bound (screen or texture).</summary>
     private void DrawFrame(Camera? view, int width, int height, bool countCalls)
     {
+        var hiding = LastHidingOverlay(width, height);
+        var drawn = false;
         if (view is null) Raylib.ClearBackground(RenderColours.ToRaylib(NoCameraColour));
-        else DrawCamera(view, width, height, sunShadowMode);
-        if (countCalls) LastDrawCalls = view is null ? 0 : drawList.MeshDrawCalls;
-        DrawOverlays(width, height);
+        else if (hiding >= 0) SkipCamera(view);
+        else
+        {
+            DrawCamera(view, width, height, sunShadowMode);
+            drawn = true;
+        }
+        if (countCalls) LastDrawCalls = drawn ? drawList.MeshDrawCalls : 0;
+        DrawOverlays(width, height, Math.Max(0, hiding));
     }
 
-    private void DrawOverlays(int width, int height)
+    /// <summary>A camera whose picture an overlay hides still hears its before- and after-render calls.</summary>
+    private void SkipCamera(Camera camera)
+    {
+        NotifyCamera(camera, before: true);
+        Raylib.ClearBackground(RenderColours.ToRaylib(camera.Background));
+        NotifyCamera(camera, before: false);
+    }
+
+    /// <summary>The last overlay that hides the whole frame at this size, or -1.</summary>
+    private int LastHidingOverlay(int width, int height)
     {
         var overlays = world.Overlays;
-        for (var i = 0; i < overlays.Count; i++)
+        for (var i = overlays.Count - 1; i >= 0; i--)
+        {
+            try
+            {
+                if (overlays[i].HidesFrame(width, height)) return i;
+            }
+            catch (Exception e)
+            {
+                Engine.Log.Exception($"overlay {overlays[i].GetType().Name}", e);
+            }
+        }
+        return -1;
+    }
+
+    private void DrawOverlays(int width, int height, int first)
+    {
+        var overlays = world.Overlays;
+        for (var i = first; i < overlays.Count; i++)
         {
             try { overlays[i].DrawOverlay(width, height); }
             catch (Exception e) { Engine.Log.Exception($"overlay {overlays[i].GetType().Name}", e); }

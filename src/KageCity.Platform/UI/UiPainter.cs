@@ -95,6 +95,23 @@ internal sealed unsafe class UiPainter : ITextMeasure, IDisposable
         }
     }
 
+    /// <summary>
+    /// Whether the element hides everything drawn before it in a frame of this size: a plain opaque rectangle
+    /// over all of it, unclipped and unturned. Buttons, whose colours change as they are drawn, never count.
+    /// </summary>
+    public static bool HidesFrame(RectTransform rt, float width, float height)
+    {
+        if (rt.Image is not { IsActiveAndEnabled: true } image || rt.Button is not null || rt.OnScreenButton is not null) return false;
+        if (rt.IsClipped || image.Shape != ImageShape.Rectangle || image.Texture is not null || image.ShownFill < 1f) return false;
+        if (Multiply(image.Colour, image.Tint, rt.GroupAlpha).A != 255) return false;
+        var m = rt.LocalToScreen;
+        if (m.M12 != 0f || m.M21 != 0f) return false;
+        var rect = rt.LocalRect;
+        var a = Vector2.Transform(rect.Min, m);
+        var b = Vector2.Transform(rect.Max, m);
+        return MathF.Min(a.X, b.X) <= 0f && MathF.Max(a.X, b.X) >= width && MathF.Min(a.Y, b.Y) <= 0f && MathF.Max(a.Y, b.Y) >= height;
+    }
+
     // ---- images ----
 
     private void DrawImage(RectTransform rt, Image image, Color colour)

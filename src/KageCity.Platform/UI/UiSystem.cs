@@ -375,17 +375,41 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         Layout(new Vector2(width, height));
         painter ??= new UiPainter();
         painter.Begin(height);
+        // What an opaque panel over the whole frame hides is not drawn at all (a software renderer pays for every pixel).
+        var first = LastHidingElement(width, height);
         // Immediate-mode drawing (the minimap) belongs to the game: canvases sorted at or above the
         // cover order (adverts, system dialogs) draw over it.
         var coverStart = elements.Count;
         for (var i = 0; i < elements.Count; i++)
         {
             if (elements[i].Canvas is { SortOrder: >= CoverSortOrder }) { coverStart = i; break; }
-            painter.DrawElement(elements[i], this);
+            if (i >= first) painter.DrawElement(elements[i], this);
         }
-        painter.DrawGui(RecordGui());
-        for (var i = coverStart; i < elements.Count; i++) painter.DrawElement(elements[i], this);
+        // The callbacks run whether or not their drawing shows: they are also the game's own per-frame code.
+        var gui = RecordGui();
+        if (first < coverStart) painter.DrawGui(gui);
+        for (var i = coverStart; i < elements.Count; i++)
+        {
+            if (i >= first) painter.DrawElement(elements[i], this);
+        }
         painter.End();
+    }
+
+    /// <summary>Whether the canvases, laid out at this size, hide the whole frame behind an opaque panel.</summary>
+    public bool HidesFrame(int width, int height)
+    {
+        if (width <= 0 || height <= 0) return false;
+        Layout(new Vector2(width, height));
+        return LastHidingElement(width, height) >= 0;
+    }
+
+    private int LastHidingElement(int width, int height)
+    {
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            if (UiPainter.HidesFrame(elements[i], width, height)) return i;
+        }
+        return -1;
     }
 
     protected internal override void Shutdown()

@@ -129,6 +129,41 @@ public sealed class WindowDrawingChecks
         }
     }
 
+    [WindowFact]
+    public void Under_a_panel_that_hides_the_whole_screen_the_scene_is_not_drawn_but_its_camera_still_hears_its_frames()
+    {
+        var engine = new Engine(new EngineOptions { DataDirectory = WindowFactAttribute.ShotFolder() });
+        ProvingGround.Build(engine.ActiveScene);
+        var canvas = engine.ActiveScene.CreateObject("Canvas");
+        canvas.AddComponent<KageCity.Platform.UI.Canvas>();
+        var fade = engine.ActiveScene.CreateObject("Fade", canvas.Transform);
+        var rect = fade.AddComponent<KageCity.Platform.UI.RectTransform>();
+        rect.AnchorMin = Vector2.Zero;
+        rect.AnchorMax = Vector2.One;
+        rect.SizeDelta = Vector2.Zero;
+        fade.AddComponent<KageCity.Platform.UI.Image>().Colour = new Colour(0f, 0f, 0f, 1f);
+        var host = new DesktopHost(engine);
+        host.Open("KageCity rendering check");
+        try
+        {
+            var system = engine.GetSystem<RenderSystem>();
+            var counter = new FogFreeCamera();
+            engine.Find("MainCamera")!.AddComponent(counter);
+            engine.Frame(1.0 / 60.0);
+            Assert.Equal(0, system.LastDrawCalls);
+            Assert.Equal((1, 1), (counter.Before, counter.After));
+
+            fade.GetComponent<KageCity.Platform.UI.Image>()!.Colour = new Colour(0f, 0f, 0f, 0.9f);
+            engine.Frame(1.0 / 60.0);
+            Assert.True(system.LastDrawCalls > 0, "a panel the scene shows through does not hide it");
+            Assert.Equal(0, engine.Log.ExceptionCount);
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
     /// <summary>A PNG's size sits big-endian in its header chunk, right after the signature.</summary>
     private static void AssertPng(string path, int width, int height)
     {
