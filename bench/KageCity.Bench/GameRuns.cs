@@ -43,7 +43,10 @@ public static class GameRuns
         return Play(work, "simulation", script, headless: true).Scenes;
     }
 
-    /// <summary>The menu and each level drawn for 400 frames, each after 300 frames of the empty window.</summary>
+    /// <summary>
+    /// The menu and each level drawn for 1200 frames (20 s), each after 300 frames of the empty window. A level opens
+    /// behind a fade, under which no 3D picture is drawn at all; 20 s put the median in what the player then sees.
+    /// </summary>
     public static IReadOnlyList<(SceneReport Scene, SceneReport Empty)> Drawing(string work)
     {
         var script = new List<string>();
@@ -52,7 +55,7 @@ public static class GameRuns
             script.Add($"- load: {EmptyScene}");
             script.Add("- frames: 300");
             script.Add($"- load: {index}");
-            script.Add("- frames: 400");
+            script.Add("- frames: 1200");
         }
         var scenes = Play(work, "drawing", script, headless: false).Scenes;
         var pairs = new List<(SceneReport, SceneReport)>();

@@ -22,6 +22,8 @@ internal sealed class ColliderShape : TransformedShape
         RelativeRotation = relativeRotation;
         LocalCenter = Translation;
         LocalTurn = relativeRotation * geometry.Axis;
+        // The base class may already have asked for the world box, before these fields were set.
+        turnedFor = default;
     }
 
     public Collider Collider { get; }
@@ -48,10 +50,12 @@ internal sealed class ColliderShape : TransformedShape
     /// <summary>The trigger flag the shape was built with; a change rebuilds it, so that Jitter's pair cache hears of it.</summary>
     public bool Trigger { get; }
 
-    private Vector3 posedAt;
-    private Quaternion posedTurn;
-    private Vector3 poseCenter;
-    private Quaternion poseTurn;
+    // What follows from the carrying body's turn alone: most bodies turn seldom (upright characters never), so it
+    // is worked out again only when the turn changes. Zero is no turn at all, so the first use always works it out.
+    private Quaternion turnedFor;
+    private Vector3 turnedCenter;
+    private Quaternion turnedShape;
+    private Vector3 turnedHalf;
 
     // Authored values and scale that produced Geometry, so that a step can tell cheaply whether anything changed.
     public ColliderForm Form;
@@ -68,58 +72,50 @@ internal sealed class ColliderShape : TransformedShape
 
     public void Move(Vector3 relativePosition, Quaternion relativeRotation)
     {
-        posedTurn = default;
         RelativePosition = relativePosition;
         RelativeRotation = relativeRotation;
         Translation = Place(Geometry, relativePosition, relativeRotation, out var turn);
         Transformation = turn;
         LocalCenter = Translation;
         LocalTurn = relativeRotation * Geometry.Axis;
+        // Setting the placement above may have asked for the world box with the old centre.
+        turnedFor = default;
     }
 
     /// <summary>Centre and turn in the world, from the pose of the carrying body.</summary>
     public void WorldPose(out Vector3 center, out Quaternion turn)
     {
         ref var data = ref RigidBody!.Data;
-        Vector3 position = data.Position;
-        Quaternion bodyTurn = data.Orientation;
-        // A shape is tested against several others in a step, and scenery not at all moves: the last answer is kept.
-        if (position != posedAt || bodyTurn != posedTurn)
-        {
-            posedAt = position;
-            posedTurn = bodyTurn;
-            poseCenter = position + Vector3.Transform(LocalCenter, bodyTurn);
-            poseTurn = bodyTurn * LocalTurn;
-        }
-        center = poseCenter;
-        turn = poseTurn;
+        Turned(data.Orientation);
+        center = (Vector3)data.Position + turnedCenter;
+        turn = turnedShape;
     }
 
     /// <summary>The exact world box of the shape, in closed form: Jitter asks for it for every moving shape on every step.</summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        Quaternion bodyTurn = orientation;
-        var center = (Vector3)position + Vector3.Transform(LocalCenter, bodyTurn);
-        Vector3 half;
-        switch (Geometry.Kind)
-        {
-            case ShapeKind.Sphere:
-                half = new Vector3(Geometry.Dimensions.X);
-                break;
-            case ShapeKind.Capsule:
-            {
-                var q = bodyTurn * LocalTurn;
-                // The capsule's own y axis in the world, half its straight length long, and the radius all round.
-                var axis = new Vector3(2f * (q.X * q.Y - q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z), 2f * (q.Y * q.Z + q.W * q.X));
-                half = Vector3.Abs(axis) * (Geometry.Dimensions.Y * 0.5f) + new Vector3(Geometry.Dimensions.X);
-                break;
-            }
-            default:
-                half = Geometry.WorldHalfExtents(bodyTurn * RelativeRotation);
-                break;
-        }
-        box = new JBoundingBox(center - half, center + half);
+        Turned(orientation);
+        var center = (Vector3)position + turnedCenter;
+        box = new JBoundingBox(center - turnedHalf, center + turnedHalf);
     }
+
+    private void Turned(Quaternion bodyTurn)
+    {
+        if (bodyTurn == turnedFor) return;
+        turnedFor = bodyTurn;
+        turnedCenter = Vector3.Transform(LocalCenter, bodyTurn);
+        turnedShape = bodyTurn * LocalTurn;
+        turnedHalf = Geometry.Kind switch
+        {
+            ShapeKind.Sphere => new Vector3(Geometry.Dimensions.X),
+            // The capsule's own y axis in the world, half its straight length long, and the radius all round.
+            ShapeKind.Capsule => Vector3.Abs(AxisY(turnedShape)) * (Geometry.Dimensions.Y * 0.5f) + new Vector3(Geometry.Dimensions.X),
+            _ => Geometry.WorldHalfExtents(bodyTurn * RelativeRotation),
+        };
+    }
+
+    private static Vector3 AxisY(Quaternion q) =>
+        new(2f * (q.X * q.Y - q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z), 2f * (q.Y * q.Z + q.W * q.X));
 
     private static JVector Place(in ShapeGeometry geometry, Vector3 relativePosition, Quaternion relativeRotation, out JMatrix turn)
     {

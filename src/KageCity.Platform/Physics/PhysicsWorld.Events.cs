@@ -334,8 +334,10 @@ public sealed partial class PhysicsWorld
             if (key > largest) largest = key;
             if (i > 0 && key < keys[i - 1]) sorted = false;
         }
-        if (!sorted) RadixSort(keys, order, pairKeysSwap.AsSpan(0, count), pairOrderSwap.AsSpan(0, count), largest);
-        // A pair found twice (a zone at rest carried over and found again) counts once, as first found.
+        // A radix pass costs its buckets whatever the count: a few hundred pairs sort faster by comparison.
+        if (!sorted && count < RadixFrom) keys.Sort(order);
+        else if (!sorted) RadixSort(keys, order, pairKeysSwap.AsSpan(0, count), pairOrderSwap.AsSpan(0, count), largest);
+        // A pair found twice (a zone at rest carried over and found again, alike both times) counts once.
         var unique = 0;
         for (var i = 0; i < count; i++)
         {
@@ -349,6 +351,7 @@ public sealed partial class PhysicsWorld
 
     private readonly int[] radixCounts = new int[RadixBuckets];
     private const int RadixBits = 8;
+    private const int RadixFrom = 1024;
     private const int RadixBuckets = 1 << RadixBits;
 
     /// <summary>Least significant digit first, a byte a pass, as many passes as the largest key needs; stable, so equal keys keep their order.</summary>

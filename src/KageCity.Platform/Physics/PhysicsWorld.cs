@@ -316,6 +316,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             body.BeforeStep(step);
             FollowBodyColliders(body);
         }
+        RebuildStalePairCache();
 
         var started = Stopwatch.GetTimestamp();
         world.Step(step, multiThread: false);
@@ -323,7 +324,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         var stepped = Stopwatch.GetTimestamp();
 
         for (var i = 0; i < bodies.Count; i++) bodies[i].AfterStep();
-        RefreshInterests();
         FindPairs();
         for (var i = 0; i < bodies.Count; i++) bodies[i].MarkSearched();
         var searched = Stopwatch.GetTimestamp();
@@ -335,15 +335,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         timings.Events += Stopwatch.GetElapsedTime(searched);
     }
 
-    /// <summary>Who hears each collider's events follows the components of its object and of its body's object.</summary>
-    private void RefreshInterests()
+    /// <summary>
+    /// Who hears each collider's events follows the components of its object and of its body's object; it is read
+    /// in the passes over the colliders before the world steps. A listener new to a trigger pair rebuilds the cache.
+    /// </summary>
+    private void RebuildStalePairCache()
     {
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var attached = bodies[i].Attached;
-            for (var j = 0; j < attached.Count; j++) RefreshInterest(attached[j], bodies[i]);
-        }
-        for (var i = 0; i < staticColliders.Count; i++) RefreshInterest(staticColliders[i], null);
         if (!pairCacheStale) return;
         pairCacheStale = false;
         // Jitter rebuilds its pair cache when its filter is set, taking in the pairs the new listeners hear.
@@ -386,8 +383,14 @@ public sealed partial class PhysicsWorld : EngineSystem
                 Queue(collider);
                 continue;
             }
-            if (!moved && shape.Form == collider.Form && shape.Trigger == collider.IsTrigger) continue;
-            if (Reshape(collider, shape, transform, null) || !moved) continue;
+            if (!moved && shape.Form == collider.Form && shape.Trigger == collider.IsTrigger)
+            {
+                RefreshInterest(collider, null);
+                continue;
+            }
+            if (Reshape(collider, shape, transform, null)) continue;
+            RefreshInterest(collider, null);
+            if (!moved) continue;
             shape.Version = transform.Version;
             Stir(collider);
             var body = shape.RigidBody!;
@@ -424,6 +427,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             var shape = collider.Shape!;
             var transform = shape.ObjectTransform;
             if (Reshape(collider, shape, transform, body)) continue;
+            RefreshInterest(collider, body);
             var frame = body.Frame;
             if (transform == frame) continue;
             Vector3 position;

@@ -206,11 +206,13 @@ public sealed partial class RenderSystem : EngineSystem
         var worldToClip = CameraMath.WorldToClip(view, projection);
         world.Collect(worldToClip, camera.CullingMask, eye, drawList);
 
+        var lights = NearestPointLights(eye, worldToClip);
+        lit.Use(shadowMap is null ? 0 : shadowMode, LitShader.FogModeOf(world.Atmosphere), lights.Length > 0);
         lit.SetEnvironment(world.Atmosphere, eye);
         lit.SetSun(world.Sun);
         var distance = world.Atmosphere.ShadowDistance;
-        lit.SetShadows(shadowMap is null ? 0 : shadowMode, sunViewProjection, ShadowMapSize, distance * 0.8f, distance, NormalOffset(distance));
-        lit.SetPointLights(NearestPointLights(eye, worldToClip));
+        lit.SetShadows(sunViewProjection, ShadowMapSize, distance * 0.8f, distance, NormalOffset(distance));
+        lit.SetPointLights(lights);
 
         Begin3D(view, projection);
         DrawMeshes(drawList.Batches, drawList.Meshes, lit.Material, withColour: true, CullBack);
