@@ -1,10 +1,9 @@
 using KageCity.Game.Enemies;
 using KageCity.Game.Level;
 using KageCity.Platform.Animation;
-using KageCity.Platform.Core;
-using KageCity.Platform.Data;
 using KageCity.Platform.Hosting;
 using KageCity.Platform.Packages;
+using KageCity.Tests;
 
 namespace KageCity.Game.Tests.Enemies;
 
@@ -14,7 +13,7 @@ namespace KageCity.Game.Tests.Enemies;
 /// places, usually from the enemy templates. The scene file is written for the test; its template paths are
 /// the game's.
 /// </summary>
-internal sealed class EnemyFixture : IDisposable
+internal sealed class EnemyFixture : HeadlessFixture
 {
     private const string Yard = """
         objects:
@@ -35,39 +34,16 @@ internal sealed class EnemyFixture : IDisposable
 
         """;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-enemies-" + Guid.NewGuid().ToString("N"));
-
-    static EnemyFixture() => ComponentTypes.Register(typeof(EnemyAI).Assembly);
-
     /// <summary>Places the objects (scene YAML, a list of root objects indented by two spaces) and runs the first frame.</summary>
-    public EnemyFixture(string objects, int levelEnemies = 3)
+    public EnemyFixture(string objects, int levelEnemies = 3) : base("enemies")
     {
-        Directory.CreateDirectory(folder);
-        var scene = Path.Combine(folder, "yard.yaml");
-        File.WriteAllText(scene, Yard.Replace("{{LEVEL_ENEMIES}}", levelEnemies.ToString()) + objects);
-        Engine = new Engine(new EngineOptions
-        {
-            Scenes = new SceneCatalog(SceneCatalog.FindContentRoot()),
-            DataDirectory = Path.Combine(folder, "data"),
-            Headless = true,
-            Seed = 7,
-        });
-        Host = new HeadlessHost(Engine);
-        Engine.LoadFileImmediately(scene);
+        OpenWithGameContent("yard.yaml", Yard.Replace("{{LEVEL_ENEMIES}}", levelEnemies.ToString()) + objects, seed: 7);
         Assert.Equal("yard", Engine.ActiveScene.Name);
         Frames(1);
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
-
     public GameManager Manager => Object("GameManager").GetComponent<GameManager>()!;
     public ThirdPersonController Player => Object("Player").GetComponent<ThirdPersonController>()!;
-
-    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
-
-    public T Get<T>(string path) where T : class =>
-        Object(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {path}");
 
     public int Health(string path) => Get<HealthManager>(path).health;
 
@@ -75,11 +51,6 @@ internal sealed class EnemyFixture : IDisposable
 
     /// <summary>Blood copies in the scene now.</summary>
     public int BloodCount => Engine.FindObjectsOfType<BloodSpray>().Count;
-
-    public void Frames(int count) => Host.RunFrames(count);
-
-    /// <summary>Runs frames for so many seconds of game time.</summary>
-    public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Runs frames until the condition holds or the seconds run out; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, double seconds)
@@ -90,14 +61,5 @@ internal sealed class EnemyFixture : IDisposable
             Frames(1);
         }
         return condition();
-    }
-
-    public void Dispose()
-    {
-        var exceptions = Engine.Log.Snapshot().Where(l => l.Level == LogLevel.Exception).Select(l => l.Text).ToList();
-        Engine.Shutdown();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        Assert.Empty(exceptions);
     }
 }

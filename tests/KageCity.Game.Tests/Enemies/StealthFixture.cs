@@ -2,10 +2,9 @@ using System.Numerics;
 using KageCity.Game.Enemies;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
-using KageCity.Platform.Data;
-using KageCity.Platform.Hosting;
 using KageCity.Platform.Input;
 using KageCity.Platform.Packages;
+using KageCity.Tests;
 
 namespace KageCity.Game.Tests.Enemies;
 
@@ -16,7 +15,7 @@ namespace KageCity.Game.Tests.Enemies;
 /// origin unless told to start elsewhere (out of every watcher's sight, say); watchers look along -z at the
 /// player from +z.
 /// </summary>
-internal sealed class StealthFixture : IDisposable
+internal sealed class StealthFixture : HeadlessFixture
 {
     private const string Yard = """
         objects:
@@ -55,63 +54,28 @@ internal sealed class StealthFixture : IDisposable
 
         """;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-stealth-" + Guid.NewGuid().ToString("N"));
-
-    static StealthFixture() => ComponentTypes.Register(typeof(PlayerDetected).Assembly);
-
     /// <summary>Places the objects (scene YAML, root objects indented by two spaces) and runs the first frame.</summary>
-    public StealthFixture(string objects, string playerName = "Player", float startX = 0f, float startZ = 0f)
+    public StealthFixture(string objects, string playerName = "Player", float startX = 0f, float startZ = 0f) : base("stealth")
     {
         PlayerName = playerName;
-        Directory.CreateDirectory(folder);
-        var scene = Path.Combine(folder, "yard.yaml");
         var start = FormattableString.Invariant($"{startX}, 0, {startZ}");
-        File.WriteAllText(scene, Yard.Replace("{{PLAYER}}", playerName).Replace("{{START}}", start) + objects);
-        Engine = new Engine(new EngineOptions
-        {
-            Scenes = new SceneCatalog(SceneCatalog.FindContentRoot()),
-            DataDirectory = Path.Combine(folder, "data"),
-            Headless = true,
-            Seed = 11,
-        });
-        Host = new HeadlessHost(Engine);
-        Engine.LoadFileImmediately(scene);
+        OpenWithGameContent("yard.yaml", Yard.Replace("{{PLAYER}}", playerName).Replace("{{START}}", start) + objects, seed: 11);
         Frames(1);
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public string PlayerName { get; }
 
     public SceneObject Player => Object(PlayerName);
     public ThirdPersonController Controller => Get<ThirdPersonController>(PlayerName);
     public bool LevelFailedShown => Object("UIController/Failed").ActiveInHierarchy;
 
-    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
-
-    public T Get<T>(string path) where T : class =>
-        Object(path).GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on {path}");
-
     /// <summary>Stands an object (by default the player) at a point of the yard floor.</summary>
     public void Place(float x, float z, string? path = null) => Object(path ?? PlayerName).Transform.Position = new Vector3(x, 0f, z);
-
-    public void Frames(int count) => Host.RunFrames(count);
 
     /// <summary>Presses the crouch control once, as the player does to crouch or to stand up again.</summary>
     public void PressCrouch()
     {
         Engine.GetSystem<InputSystem>().Scripted.PressButton(nameof(InputName.Y));
         Frames(1);
-    }
-
-    public void Seconds(double seconds) => Host.RunSeconds(seconds);
-
-    public void Dispose()
-    {
-        var exceptions = Engine.Log.Snapshot().Where(l => l.Level == LogLevel.Exception).Select(l => l.Text).ToList();
-        Engine.Shutdown();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        Assert.Empty(exceptions);
     }
 }

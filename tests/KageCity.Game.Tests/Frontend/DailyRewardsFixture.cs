@@ -8,6 +8,7 @@ using KageCity.Platform.Input;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Services;
 using KageCity.Platform.UI;
+using KageCity.Tests;
 
 namespace KageCity.Game.Tests.Frontend;
 
@@ -26,7 +27,7 @@ internal sealed class TestClock : TimeProvider
 /// Key of no amount), its debug panel shown, on the headless host; the device clock is the test's, and a
 /// second, empty scene stands for a level.
 /// </summary>
-internal sealed class DailyRewardsFixture : IDisposable
+internal sealed class DailyRewardsFixture : HeadlessFixture
 {
     private const string Menu = """
         objects:
@@ -110,31 +111,20 @@ internal sealed class DailyRewardsFixture : IDisposable
     public const double Frame = HeadlessHost.FrameSeconds;
     public const string Window = "DailyRewards/Window";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-daily-" + Guid.NewGuid().ToString("N"));
-
-    static DailyRewardsFixture() => ComponentTypes.Register(typeof(DailyRewards).Assembly);
-
     /// <summary>Builds the content, lets the test fill the store, then opens the menu and runs its first frame.</summary>
-    public DailyRewardsFixture(Action<PreferencesStore, DateTimeOffset>? store = null)
+    public DailyRewardsFixture(Action<PreferencesStore, DateTimeOffset>? store = null) : base("daily")
     {
-        var content = Path.Combine(folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
         var cells = string.Join("\n", Enumerable.Range(1, 4).Select(d => CellObject.Replace("{{D}}", d.ToString(CultureInfo.InvariantCulture)).Replace("{{X}}", (50 + (d - 1) * 110).ToString(CultureInfo.InvariantCulture))));
-        File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), Menu.Replace("{{CELLS}}", cells));
-        File.WriteAllText(Path.Combine(content, "scenes", "level.yaml"), "objects:\n  - name: Street\n");
-        File.WriteAllText(Path.Combine(content, SceneCatalog.BuildFile), "scenes:\n  0: scenes/menu.yaml\n  1: scenes/level.yaml\n");
+        WriteContent(new[] { ("menu", Menu.Replace("{{CELLS}}", cells)), ("level", "objects:\n  - name: Street\n") });
 
-        Engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(content), DataDirectory = Path.Combine(folder, "data"), Headless = true });
+        Start(ContentFolder);
         Engine.GetSystem<DeviceSystem>().Time = Clock;
         store?.Invoke(Store, Clock.Now);
-        Host = new HeadlessHost(Engine);
         Engine.LoadImmediately(0);
         Frames(1);
     }
 
     public TestClock Clock { get; } = new();
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public PreferencesStore Store => Engine.GetSystem<PreferencesStore>();
     public DailyRewards Calendar => DailyRewards.Instance ?? throw new InvalidOperationException("no calendar");
     public DailyRewardsInterface Ui => Calendar.GetComponent<DailyRewardsInterface>()!;
@@ -146,25 +136,9 @@ internal sealed class DailyRewardsFixture : IDisposable
         store.SetString(PrefKeys.LastRewardTime, now.AddHours(-hoursAgo).ToString("O", CultureInfo.InvariantCulture));
     }
 
-    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
-
     public bool Shown(string path) => Engine.FindPath(path) is { ActiveInHierarchy: true };
 
     public string TextOf(string path) => Object(path).GetComponent<Text>()!.Value;
 
     public DailyRewardUI Cell(int day) => Object($"{Window}/Row/Content/Day{day}").GetComponent<DailyRewardUI>()!;
-
-    public void Frames(int count) => Host.RunFrames(count);
-
-    /// <summary>Presses and releases the pointer on a shown element, as a player's click.</summary>
-    public void Click(string path) => KageCity.Tests.PointerClicks.Click(Host, Object(path), path);
-
-    public void Dispose()
-    {
-        var exceptions = Engine.Log.Snapshot().Where(l => l.Level == LogLevel.Exception).Select(l => l.Text).ToList();
-        Engine.Shutdown();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        Assert.Empty(exceptions);
-    }
 }

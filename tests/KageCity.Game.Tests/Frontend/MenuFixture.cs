@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
 using KageCity.Game.Frontend;
 using KageCity.Game.Level;
 using KageCity.Game.Services;
@@ -11,6 +10,7 @@ using KageCity.Platform.Input;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Services;
 using KageCity.Platform.UI;
+using KageCity.Tests;
 
 namespace KageCity.Game.Tests.Frontend;
 
@@ -21,7 +21,7 @@ namespace KageCity.Game.Tests.Frontend;
 /// eight empty levels. Preferences and analytics go to a folder of its own, which a second fixture can
 /// share to see what a restart would read; the analytics service is up from the start.
 /// </summary>
-internal sealed class MenuFixture : IDisposable
+internal sealed class MenuFixture : HeadlessFixture
 {
     public const int CharacterPrice1 = 500;
     public const int GunPrice1 = 300;
@@ -191,30 +191,15 @@ internal sealed class MenuFixture : IDisposable
 
     public const double Frame = HeadlessHost.FrameSeconds;
 
-    private readonly string folder;
-    private readonly bool ownsFolder;
-
-    static MenuFixture() => ComponentTypes.Register(typeof(MainMenuController).Assembly);
-
     /// <summary>Builds the content, lets the test fill the store and the run's shared values, then opens the menu and runs its first frame.</summary>
     public MenuFixture(Action<PreferencesStore>? store = null, bool withAdverts = false, bool jumpToCharacterSelection = false,
-        MenuFixture? sameDataAs = null, Action<Engine>? beforeMenu = null)
+        MenuFixture? sameDataAs = null, Action<Engine>? beforeMenu = null) : base("menu", sameDataAs?.Folder)
     {
-        ownsFolder = sameDataAs is null;
-        folder = sameDataAs?.folder ?? Path.Combine(Path.GetTempPath(), "kagecity-menu-" + Guid.NewGuid().ToString("N"));
-        var content = Path.Combine(folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "display.yaml"), Display);
-        File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), MenuScene());
-        var build = "scenes:\n  0: scenes/menu.yaml\n";
-        for (var i = 1; i <= LevelNames.LastLevelBuildIndex; i++)
-        {
-            File.WriteAllText(Path.Combine(content, "scenes", $"level{i}.yaml"), $"objects:\n  - name: Level{i}\n");
-            build += $"  {i}: scenes/level{i}.yaml\n";
-        }
-        File.WriteAllText(Path.Combine(content, SceneCatalog.BuildFile), build);
+        Write(Path.Combine("content", "display.yaml"), Display);
+        WriteContent(Enumerable.Range(1, LevelNames.LastLevelBuildIndex).Select(i => ($"level{i}", $"objects:\n  - name: Level{i}\n"))
+            .Prepend(("menu", MenuScene())));
 
-        Engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(content), DataDirectory = Path.Combine(folder, "data"), Headless = true });
+        Start(ContentFolder);
         Engine.GetSystem<AnalyticsSystem>().Service.BringUp();
         Engine.GetSystem<DeviceSystem>().Opener = _ => { };
         if (withAdverts)
@@ -225,34 +210,22 @@ internal sealed class MenuFixture : IDisposable
         }
         MainMenuController.jumpToCharacterSelection = jumpToCharacterSelection;
         store?.Invoke(Store);
-        Host = new HeadlessHost(Engine);
         beforeMenu?.Invoke(Engine);
         Engine.LoadImmediately(LevelNames.MenuBuildIndex);
         Frames(1);
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public ScriptedAdvertService? Adverts { get; }
     public PreferencesStore Store => Engine.GetSystem<PreferencesStore>();
     public MainMenuController Menu => Object("Menu").GetComponent<MainMenuController>()!;
     public GunToggle Guns => Object("Weapons").GetComponent<GunToggle>()!;
     public int BuildIndex => Engine.ActiveScene.BuildIndex;
 
-    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
-
     public bool Shown(string path) => Object(path).ActiveInHierarchy;
 
     public string TextOf(string path) => Object(path).GetComponent<Text>()!.Value;
 
     public bool Interactable(string path) => Object(path).GetComponent<Button>()!.Interactable;
-
-    public void Frames(int count) => Host.RunFrames(count);
-
-    public void Seconds(double seconds) => Host.RunSeconds(seconds);
-
-    /// <summary>Presses and releases the pointer on a shown element, as a player's click.</summary>
-    public void Click(string path) => KageCity.Tests.PointerClicks.Click(Host, Object(path), path);
 
     /// <summary>Holds the pointer down at one point, moves it to another over some seconds, keeps it there, then lets go.</summary>
     public void Drag(Vector2 from, Vector2 to, double seconds, double holdAfter = 0)
@@ -289,39 +262,17 @@ internal sealed class MenuFixture : IDisposable
     }
 
     /// <summary>The analytics lines written so far, as (name, parameter, value).</summary>
-    public List<(string Name, string Parameter, string Value)> Events()
-    {
-        var file = Engine.GetSystem<AnalyticsSystem>().Service.FilePath;
-        if (!File.Exists(file)) return new();
-        return File.ReadAllLines(file)
-            .Select(l => JsonDocument.Parse(l).RootElement)
+    public List<(string Name, string Parameter, string Value)> Events() =>
+        AnalyticsLines()
             .Where(e => e.GetProperty("channel").GetString() == AnalyticsService.ServiceChannel)
             .Select(e => (e.GetProperty("name").GetString()!, e.GetProperty("parameter").GetString()!, e.GetProperty("value").GetString()!))
             .ToList();
-    }
 
-    public List<string> CustomEvents()
-    {
-        var file = Engine.GetSystem<AnalyticsSystem>().Service.FilePath;
-        if (!File.Exists(file)) return new();
-        return File.ReadAllLines(file)
-            .Select(l => JsonDocument.Parse(l).RootElement)
+    public List<string> CustomEvents() =>
+        AnalyticsLines()
             .Where(e => e.GetProperty("channel").GetString() == AnalyticsService.EngineChannel)
             .Select(e => e.GetProperty("name").GetString()!)
             .ToList();
-    }
 
     public List<string> LogLines() => Engine.Log.Snapshot().Select(l => l.Text).ToList();
-
-    public void Dispose()
-    {
-        var exceptions = Engine.Log.Snapshot().Where(l => l.Level == LogLevel.Exception).Select(l => l.Text).ToList();
-        Engine.Shutdown();
-        if (ownsFolder)
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
-        Assert.Empty(exceptions);
-    }
 }

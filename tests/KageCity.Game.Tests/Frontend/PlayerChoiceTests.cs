@@ -3,10 +3,9 @@ using KageCity.Game.Frontend;
 using KageCity.Game.Level;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
-using KageCity.Platform.Data;
-using KageCity.Platform.Hosting;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Rendering;
+using KageCity.Tests;
 
 namespace KageCity.Game.Tests.Frontend;
 
@@ -46,34 +45,29 @@ public sealed class PlayerChoiceTests : IDisposable
                       - { name: Rifle, active: false, components: [ { MeshRenderer: { Shape: Box } } ] }
         """;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-choice-" + Guid.NewGuid().ToString("N"));
-    private Engine? engine;
+    private ChoiceLevel? level;
 
-    static PlayerChoiceTests() => ComponentTypes.Register(typeof(CharacterLook).Assembly);
+    private sealed class ChoiceLevel : HeadlessFixture
+    {
+        public ChoiceLevel(int characterId, int gunId) : base("choice")
+        {
+            WriteContent(new[] { ("level", Level) });
+            Start(ContentFolder);
+            var store = Engine.GetSystem<PreferencesStore>();
+            store.SetInt(PrefKeys.CharacterId, characterId);
+            store.SetInt(PrefKeys.GunId, gunId);
+            Engine.LoadImmediately(0);
+            Frames(2);
+        }
+    }
 
     private Engine Open(int characterId, int gunId)
     {
-        var content = Path.Combine(folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
-        File.WriteAllText(Path.Combine(content, "scenes", "level.yaml"), Level);
-        File.WriteAllText(Path.Combine(content, SceneCatalog.BuildFile), "scenes:\n  0: scenes/level.yaml\n");
-        engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(content), DataDirectory = Path.Combine(folder, "data"), Headless = true });
-        var store = engine.GetSystem<PreferencesStore>();
-        store.SetInt(PrefKeys.CharacterId, characterId);
-        store.SetInt(PrefKeys.GunId, gunId);
-        engine.LoadImmediately(0);
-        new HeadlessHost(engine).RunFrames(2);
-        return engine;
+        level = new ChoiceLevel(characterId, gunId);
+        return level.Engine;
     }
 
-    public void Dispose()
-    {
-        var exceptions = engine?.Log.ExceptionCount ?? 0;
-        engine?.Shutdown();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        Assert.Equal(0, exceptions);
-    }
+    public void Dispose() => level?.Dispose();
 
     private static HumanoidRig Rig(Engine e) => e.FindPath("Player/Body")!.GetComponent<HumanoidRig>()!;
 

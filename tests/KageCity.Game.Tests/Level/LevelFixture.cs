@@ -1,4 +1,3 @@
-using System.Text.Json;
 using KageCity.Game.Frontend;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
@@ -9,6 +8,7 @@ using KageCity.Platform.Packages;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Services;
 using KageCity.Platform.UI;
+using KageCity.Tests;
 
 namespace KageCity.Game.Tests.Level;
 
@@ -17,7 +17,7 @@ namespace KageCity.Game.Tests.Level;
 /// counters, panels and buttons, and a build list of a menu and eight copies of the level. Preferences and
 /// analytics go to a folder of its own; the analytics service is up from the start so every event is seen.
 /// </summary>
-internal sealed class LevelFixture : IDisposable
+internal sealed class LevelFixture : HeadlessFixture
 {
     private const string Level = """
         objects:
@@ -159,24 +159,18 @@ internal sealed class LevelFixture : IDisposable
 
     public const double Frame = HeadlessHost.FrameSeconds;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-level-" + Guid.NewGuid().ToString("N"));
-
-    static LevelFixture() => ComponentTypes.Register(typeof(GameManager).Assembly);
-
     /// <summary>
     /// Builds the content, lets the test fill the store, then opens the level at a build index and runs its
     /// first frame. Extra objects (scene data, placed after the level's own) make it a level with zones: the
     /// game's templates and sounds come along, and the player gets a body, standing 40 m south of the origin.
     /// </summary>
     public LevelFixture(int buildIndex = 2, bool withPlayer = true, bool hasCutscene = false, bool allKilledComplete = true,
-        Action<PreferencesStore>? store = null, bool withAdverts = false, string? extraObjects = null)
+        Action<PreferencesStore>? store = null, bool withAdverts = false, string? extraObjects = null) : base("level")
     {
-        var content = Path.Combine(folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "scenes"));
         if (extraObjects is not null)
         {
             var gameContent = SceneCatalog.FindContentRoot();
-            foreach (var part in new[] { "templates", "audio" }) CopyFolder(Path.Combine(gameContent, part), Path.Combine(content, part));
+            foreach (var part in new[] { "templates", "audio" }) CopyFolder(Path.Combine(gameContent, part), Path.Combine(ContentFolder, part));
         }
         var player = extraObjects is null ? PlayerObject : PlayerWithBody;
         var level = Level
@@ -185,16 +179,10 @@ internal sealed class LevelFixture : IDisposable
             .Replace("{{ALL_KILLED}}", allKilledComplete ? "true" : "false")
             .Replace("{{CUTSCENES}}", hasCutscene ? "true" : "false");
         if (extraObjects is not null) level += "\n" + extraObjects.TrimEnd() + "\n";
-        var build = "scenes:\n  0: scenes/menu.yaml\n";
-        File.WriteAllText(Path.Combine(content, "scenes", "menu.yaml"), "objects:\n  - name: Menu\n");
-        for (var i = 1; i <= LevelNames.LastLevelBuildIndex; i++)
-        {
-            File.WriteAllText(Path.Combine(content, "scenes", $"level{i}.yaml"), level);
-            build += $"  {i}: scenes/level{i}.yaml\n";
-        }
-        File.WriteAllText(Path.Combine(content, SceneCatalog.BuildFile), build);
+        WriteContent(Enumerable.Range(1, LevelNames.LastLevelBuildIndex).Select(i => ($"level{i}", level))
+            .Prepend(("menu", "objects:\n  - name: Menu\n")));
 
-        Engine = new Engine(new EngineOptions { Scenes = new SceneCatalog(content), DataDirectory = Path.Combine(folder, "data"), Headless = true });
+        Start(ContentFolder);
         Engine.GetSystem<AnalyticsSystem>().Service.BringUp();
         if (withAdverts)
         {
@@ -203,13 +191,10 @@ internal sealed class LevelFixture : IDisposable
             Engine.ActiveScene.CreateObject("Ads").AddComponent<KageCity.Game.Services.AdsManager>();
         }
         store?.Invoke(Store);
-        Host = new HeadlessHost(Engine);
         Engine.LoadImmediately(buildIndex);
         Frames(1);
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public ScriptedAdvertService? Adverts { get; }
     public PreferencesStore Store => Engine.GetSystem<PreferencesStore>();
 
@@ -218,16 +203,9 @@ internal sealed class LevelFixture : IDisposable
     public ThirdPersonController? Controller => Engine.FindPath("Player")?.GetComponent<ThirdPersonController>();
     public int BuildIndex => Engine.ActiveScene.BuildIndex;
 
-    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
-
     public string TextOf(string path) => Object(path).GetComponent<Text>()!.Value;
 
     public bool Shown(string path) => Object(path).ActiveInHierarchy;
-
-    public void Frames(int count) => Host.RunFrames(count);
-
-    /// <summary>Runs frames for so many seconds of real time (game time too, unless the game is frozen).</summary>
-    public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>Puts an object (the player, a crate) somewhere and runs a few frames, so that zones have a physics step to notice.</summary>
     public void Put(string path, float x, float y, float z)
@@ -235,9 +213,6 @@ internal sealed class LevelFixture : IDisposable
         Object(path).Transform.Position = new System.Numerics.Vector3(x, y, z);
         Frames(3);
     }
-
-    /// <summary>Presses and releases the pointer on a shown element, as a player's click.</summary>
-    public void Click(string path) => KageCity.Tests.PointerClicks.Click(Host, Object(path), path);
 
     /// <summary>The "LevelProgression" steps sent so far, with their values.</summary>
     public List<(string Step, string Value)> Progression() =>
@@ -252,12 +227,6 @@ internal sealed class LevelFixture : IDisposable
             .Select(l => l.GetProperty("name").GetString()!)
             .ToList();
 
-    private List<JsonElement> AnalyticsLines()
-    {
-        var file = Engine.GetSystem<AnalyticsSystem>().Service.FilePath;
-        return File.Exists(file) ? File.ReadAllLines(file).Select(l => JsonDocument.Parse(l).RootElement).ToList() : new List<JsonElement>();
-    }
-
     private static void CopyFolder(string from, string to)
     {
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
@@ -266,14 +235,5 @@ internal sealed class LevelFixture : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
-    }
-
-    public void Dispose()
-    {
-        var exceptions = Engine.Log.Snapshot().Where(l => l.Level == LogLevel.Exception).Select(l => l.Text).ToList();
-        Engine.Shutdown();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        Assert.Empty(exceptions);
     }
 }

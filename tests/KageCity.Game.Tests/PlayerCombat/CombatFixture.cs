@@ -3,10 +3,10 @@ using KageCity.Game.Enemies;
 using KageCity.Game.Player;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
-using KageCity.Platform.Data;
 using KageCity.Platform.Hosting;
 using KageCity.Platform.Input;
 using KageCity.Platform.Packages;
+using KageCity.Tests;
 
 namespace KageCity.Game.Tests.PlayerCombat;
 
@@ -15,16 +15,11 @@ namespace KageCity.Game.Tests.PlayerCombat;
 /// shipped player template standing on it and whatever targets a test writes (the sparring partner template is the usual one), driven by the
 /// same virtual buttons and keys a player uses. Fails the test if any callback threw.
 /// </summary>
-internal sealed class CombatFixture : IDisposable
+internal sealed class CombatFixture : HeadlessFixture
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-combat-" + Guid.NewGuid().ToString("N"));
-
-    static CombatFixture() => ComponentTypes.Register(typeof(PlayerScript).Assembly);
-
     /// <summary>The player at a place and heading, then the test's own objects (YAML list entries).</summary>
-    public CombatFixture(string objects = "", float playerYaw = 0f, Vector3? playerAt = null, bool withControls = false)
+    public CombatFixture(string objects = "", float playerYaw = 0f, Vector3? playerAt = null, bool withControls = false) : base("combat")
     {
-        Directory.CreateDirectory(folder);
         var at = playerAt ?? Vector3.Zero;
         var scene = $$"""
             objects:
@@ -38,17 +33,7 @@ internal sealed class CombatFixture : IDisposable
             {{(withControls ? Controls : "")}}
             {{Indent(objects)}}
             """;
-        var file = Path.Combine(folder, "scene.yaml");
-        File.WriteAllText(file, scene);
-        Engine = new Engine(new EngineOptions
-        {
-            Scenes = new SceneCatalog(SceneCatalog.FindContentRoot()),
-            DataDirectory = Path.Combine(folder, "data"),
-            Headless = true,
-            Seed = 7,
-        });
-        Host = new HeadlessHost(Engine);
-        Engine.LoadFileImmediately(file);
+        OpenWithGameContent("scene.yaml", scene, seed: 7);
         Frames(2);
     }
 
@@ -85,11 +70,8 @@ internal sealed class CombatFixture : IDisposable
             - NPCScript: {}
         """;
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public ScriptedInputSource Input => Engine.GetSystem<InputSystem>().Scripted;
 
-    public SceneObject Object(string path) => Engine.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
     public SceneObject Player => Object("Player");
     public PlayerScript Script => Player.GetComponent<PlayerScript>()!;
     public ThirdPersonController Controller => Player.GetComponent<ThirdPersonController>()!;
@@ -97,10 +79,6 @@ internal sealed class CombatFixture : IDisposable
     public string BaseState => Animator.GetCurrentState(0).Name;
 
     public int Health(string path) => Object(path).GetComponent<HealthManager>()!.health;
-
-    public void Frames(int count) => Host.RunFrames(count);
-
-    public void Seconds(double seconds) => Host.RunSeconds(seconds);
 
     /// <summary>A virtual button down for one frame and up the next, as a quick tap on its on-screen control would hold it.</summary>
     public void Press(string button)
@@ -129,13 +107,4 @@ internal sealed class CombatFixture : IDisposable
     private static string F(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private static string Indent(string yaml) => string.Join("\n", yaml.Split('\n').Select(l => l.Length == 0 ? l : "  " + l));
-
-    public void Dispose()
-    {
-        var exceptions = Engine.Log.Snapshot().Where(l => l.Level == LogLevel.Exception).Select(l => l.Text).ToList();
-        Engine.Shutdown();
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
-        Assert.Empty(exceptions);
-    }
 }
