@@ -1,6 +1,7 @@
 using System.Numerics;
 using KageCity.Platform.Core;
 using KageCity.Platform.Physics;
+using static KageCity.Platform.Tests.Physics.RandomShapes;
 
 namespace KageCity.Platform.Tests.Physics;
 
@@ -55,30 +56,6 @@ public class ShapeOverlapTests
         return false;
     }
 
-    private static SceneObject Shape(PhysicsScene scene, string name, string kind, Random random)
-    {
-        var obj = scene.Object(name, Vector3.Zero);
-        switch (kind)
-        {
-            case "sphere":
-                obj.AddComponent<SphereCollider>().Radius = Next(random, 0.2f, 0.8f);
-                break;
-            case "box":
-                obj.AddComponent<BoxCollider>().Size = new Vector3(Next(random, 0.2f, 1.5f), Next(random, 0.2f, 1.5f), Next(random, 0.2f, 1.5f));
-                break;
-            default:
-                var capsule = obj.AddComponent<CapsuleCollider>();
-                capsule.Radius = Next(random, 0.15f, 0.4f);
-                capsule.Height = Next(random, 1f, 2f);
-                capsule.Direction = random.Next(3);
-                break;
-        }
-        obj.GetComponent<Collider>()!.Center = new Vector3(Next(random, -0.2f, 0.2f), Next(random, -0.2f, 0.2f), 0);
-        return obj;
-    }
-
-    private static Quaternion RandomTurn(Random random) =>
-        Maths.Euler(Next(random, 0, 360), Next(random, 0, 360), Next(random, 0, 360));
-
-    private static float Next(Random random, float min, float max) => min + (float)random.NextDouble() * (max - min);
+    private static SceneObject Shape(PhysicsScene scene, string name, string kind, Random random) =>
+        RandomShape(scene, name, kind, random, largestRadius: 0.8f, smallestSide: 0.2f);
 }
