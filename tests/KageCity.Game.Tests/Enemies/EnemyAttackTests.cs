@@ -9,15 +9,19 @@ public sealed class EnemyAttackTests
 {
     private static readonly string[] Swings = { "PunchA", "PunchB", "SwingA", "SwingB" };
 
-    private static string Fighter(string template, string extra = "") => $$"""
-          - template: templates/enemies/{{template}}
-            name: Fighter
-            transform: { position: [0, 0, 1.2], rotation: [0, 180, 0] }
-            components:
-              - HandToHandCombat: { Hand2Hand_Attack_Speed: 1 }
-              - EnemyAI_Alternate: { NPCState: Player_Detected }
-        {{extra}}
-        """;
+    /// <summary>A fighter that has seen the player, facing it 1.2 m away, with its template's health unless given another.</summary>
+    private static string Fighter(string template, int? health = null)
+    {
+        var toughness = health is { } h ? $"\n      - HealthManager: {{ health: {h} }}" : "";
+        return $$"""
+              - template: templates/enemies/{{template}}
+                name: Fighter
+                transform: { position: [0, 0, 1.2], rotation: [0, 180, 0] }
+                components:{{toughness}}
+                  - HandToHandCombat: { Hand2Hand_Attack_Speed: 1 }
+                  - EnemyAI_Alternate: { NPCState: Player_Detected }
+            """;
+    }
 
     /// <summary>Runs the fight, and returns the swings thrown and every fall of the player's health.</summary>
     private static (int Swings, List<float> Drops) Fight(EnemyFixture yard, double seconds, int blowEveryFrames = 0)
@@ -41,14 +45,19 @@ public sealed class EnemyAttackTests
         return (swings, drops);
     }
 
-    [Fact]
-    public void Every_punch_of_a_fist_fighter_lands_once_on_the_player_through_the_damage_intake()
+    [Theory]
+    // whether the player carries a second collider a punch can touch, seconds of fighting, punches at the least
+    [InlineData(false, 7, 4)]
+    [InlineData(true, 5, 2)]
+    public void Every_punch_of_a_fist_fighter_lands_once_on_the_player_through_the_damage_intake_however_many_of_its_colliders_it_touches(
+        bool secondCollider, double seconds, int leastSwings)
     {
         using var yard = new EnemyFixture(Fighter("hand_to_hand.yaml"));
+        if (secondCollider) yard.Object("Player").AddComponent<KageCity.Platform.Physics.SphereCollider>().Radius = 0.45f;
 
-        var (swings, drops) = Fight(yard, 7);
+        var (swings, drops) = Fight(yard, seconds);
 
-        Assert.True(swings >= 4, $"{swings} punches");
+        Assert.True(swings >= leastSwings, $"{swings} punches");
         Assert.Equal(swings, drops.Count);
         Assert.All(drops, d => Assert.Equal(8f, d));
     }
@@ -59,33 +68,13 @@ public sealed class EnemyAttackTests
     public void A_fist_fighter_under_a_hail_of_blows_still_throws_punches_that_land(int blowEveryFrames)
     {
         // Tough enough to outlast the blows: the punches are what is counted.
-        using var yard = new EnemyFixture("""
-              - template: templates/enemies/hand_to_hand.yaml
-                name: Fighter
-                transform: { position: [0, 0, 1.2], rotation: [0, 180, 0] }
-                components:
-                  - HealthManager: { health: 100000 }
-                  - HandToHandCombat: { Hand2Hand_Attack_Speed: 1 }
-                  - EnemyAI_Alternate: { NPCState: Player_Detected }
-            """);
+        using var yard = new EnemyFixture(Fighter("hand_to_hand.yaml", health: 100000));
 
         var (swings, drops) = Fight(yard, 7, blowEveryFrames);
 
+        Assert.False(yard.Get<EnemyAI_Alternate>("Fighter").isDead);
         Assert.True(swings >= 4, $"{swings} punches");
         Assert.True(drops.Count >= swings / 2, $"{drops.Count} of {swings} punches landed");
-    }
-
-    [Fact]
-    public void A_punch_that_touches_two_of_the_players_colliders_still_lands_once()
-    {
-        using var yard = new EnemyFixture(Fighter("hand_to_hand.yaml"));
-        yard.Object("Player").AddComponent<KageCity.Platform.Physics.SphereCollider>().Radius = 0.45f;
-
-        var (swings, drops) = Fight(yard, 5);
-
-        Assert.True(swings >= 2);
-        Assert.Equal(swings, drops.Count);
-        Assert.All(drops, d => Assert.Equal(8f, d));
     }
 
     [Fact]

@@ -194,7 +194,7 @@ public sealed class EnemyBrainTests
                   - NPCScript: { gameManager: GameManager, safePoints: [Civilian] }
             """);
 
-        HitIntakeTests.Hit(yard, who, damage);
+        yard.Hit(who, damage);
         yard.Seconds(0.9);
         Assert.Equal(1f, yard.Player.TimeScale);
         yard.Seconds(0.2);
@@ -276,31 +276,14 @@ public sealed class EnemyBrainTests
     [InlineData("Civilian")]
     public void Re_hit_protection_holds_for_four_tenths_of_a_second(string who)
     {
-        using var yard = new EnemyFixture("""
-              - template: templates/enemies/hand_to_hand.yaml
-                name: Thug
-                transform: { position: [-4, 0, 8] }
-              - template: templates/enemies/brawler.yaml
-                name: Brawler
-                transform: { position: [0, 0, 8] }
-                components:
-                  - EnemyAI: { gameManager: GameManager }
-              - template: templates/enemies/civilian.yaml
-                name: Civilian
-                transform: { position: [4, 0, 8] }
-                components:
-                  - NPCScript: { gameManager: GameManager, safePoints: [Civilian] }
-            """);
-        var obj = yard.Object(who);
-        Func<bool> canBeHit = obj.GetComponent<EnemyAI_Alternate>() is { } a ? () => a.canBeHit
-            : obj.GetComponent<EnemyAI>() is { } b ? () => b.canBeHit : () => obj.GetComponent<NPCScript>()!.canBeHit;
-        obj.SendMessage("SetCanBeHit");
+        using var yard = new EnemyFixture(EnemyFixture.Family);
+        yard.Object(who).SendMessage("SetCanBeHit");
 
-        Assert.False(canBeHit());
+        Assert.False(yard.CanBeHit(who));
         yard.Seconds(0.38);
-        Assert.False(canBeHit());
+        Assert.False(yard.CanBeHit(who));
         yard.Seconds(0.05);
-        Assert.True(canBeHit());
+        Assert.True(yard.CanBeHit(who));
     }
 
     [Fact]

@@ -34,6 +34,25 @@ internal sealed class EnemyFixture : HeadlessFixture
 
         """;
 
+    /// <summary>One of each member of the family (armed enemy, brawler, civilian), well away from the player so that nobody fights yet.</summary>
+    public const string Family = """
+          - template: templates/enemies/hand_to_hand.yaml
+            name: Thug
+            transform: { position: [-4, 0, 8] }
+          - template: templates/enemies/brawler.yaml
+            name: Brawler
+            transform: { position: [0, 0, 8] }
+            components:
+              - EnemyAI: { gameManager: GameManager }
+          - template: templates/enemies/civilian.yaml
+            name: Civilian
+            transform: { position: [4, 0, 8] }
+            components:
+              - NPCScript: { gameManager: GameManager, safePoints: [Safe] }
+          - name: Safe
+            transform: { position: [10, 0, 10] }
+        """;
+
     /// <summary>Places the objects (scene YAML, a list of root objects indented by two spaces) and runs the first frame.</summary>
     public EnemyFixture(string objects, int levelEnemies = 3) : base("enemies")
     {
@@ -51,6 +70,28 @@ internal sealed class EnemyFixture : HeadlessFixture
 
     /// <summary>Blood copies in the scene now.</summary>
     public int BloodCount => Engine.FindObjectsOfType<BloodSpray>().Count;
+
+    /// <summary>A hit on the member of the family at the path, as a blow delivers it.</summary>
+    public void Hit(string path, int damage, bool showBlood = true)
+    {
+        var obj = Object(path);
+        if (obj.GetComponent<EnemyAI_Alternate>() is { } armed) armed.GetHit(damage, showBlood);
+        else if (obj.GetComponent<EnemyAI>() is { } brawler) brawler.GetHit(damage, showBlood);
+        else Get<NPCScript>(path).GetHit(damage, showBlood);
+    }
+
+    public bool IsDead(string path) => OfMember(path, a => a.isDead, b => b.isDead, c => c.isDead);
+
+    /// <summary>Whether the member of the family at the path takes a hit now, or is still in its pause after the last.</summary>
+    public bool CanBeHit(string path) => OfMember(path, a => a.canBeHit, b => b.canBeHit, c => c.canBeHit);
+
+    private T OfMember<T>(string path, Func<EnemyAI_Alternate, T> armed, Func<EnemyAI, T> brawler, Func<NPCScript, T> civilian)
+    {
+        var obj = Object(path);
+        return obj.GetComponent<EnemyAI_Alternate>() is { } a ? armed(a)
+            : obj.GetComponent<EnemyAI>() is { } b ? brawler(b)
+            : civilian(Get<NPCScript>(path));
+    }
 
     /// <summary>Runs frames until the condition holds or the seconds run out; true if it held.</summary>
     public bool RunUntil(Func<bool> condition, double seconds)

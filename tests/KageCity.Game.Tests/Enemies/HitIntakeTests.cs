@@ -8,38 +8,7 @@ namespace KageCity.Game.Tests.Enemies;
 /// <summary>The hit intake shared by the brawler, the armed enemy and the civilian.</summary>
 public sealed class HitIntakeTests
 {
-    // One of each member of the family, well away from the player so that nobody fights yet.
-    private const string Family = """
-          - template: templates/enemies/hand_to_hand.yaml
-            name: Thug
-            transform: { position: [-4, 0, 8] }
-          - template: templates/enemies/brawler.yaml
-            name: Brawler
-            transform: { position: [0, 0, 8] }
-            components:
-              - EnemyAI: { gameManager: GameManager }
-          - template: templates/enemies/civilian.yaml
-            name: Civilian
-            transform: { position: [4, 0, 8] }
-            components:
-              - NPCScript: { gameManager: GameManager, safePoints: [Safe] }
-          - name: Safe
-            transform: { position: [10, 0, 10] }
-        """;
-
-    internal static void Hit(EnemyFixture yard, string path, int damage, bool showBlood = true)
-    {
-        var obj = yard.Object(path);
-        if (obj.GetComponent<EnemyAI_Alternate>() is { } armed) armed.GetHit(damage, showBlood);
-        else if (obj.GetComponent<EnemyAI>() is { } brawler) brawler.GetHit(damage, showBlood);
-        else obj.GetComponent<NPCScript>()!.GetHit(damage, showBlood);
-    }
-
-    private static bool IsDead(EnemyFixture yard, string path)
-    {
-        var obj = yard.Object(path);
-        return obj.GetComponent<EnemyAI_Alternate>()?.isDead ?? obj.GetComponent<EnemyAI>()?.isDead ?? obj.GetComponent<NPCScript>()!.isDead;
-    }
+    private const string Family = EnemyFixture.Family;
 
     [Theory]
     // member, damage, health after, dead, kills counted
@@ -57,11 +26,11 @@ public sealed class HitIntakeTests
     {
         using var yard = new EnemyFixture(Family);
 
-        Hit(yard, member, damage);
+        yard.Hit(member, damage);
         yard.Frames(15);
 
         Assert.Equal(health, yard.Health(member));
-        Assert.Equal(dead, IsDead(yard, member));
+        Assert.Equal(dead, yard.IsDead(member));
         Assert.Equal(dead ? "Untagged" : member == "Civilian" ? "NPC" : "Enemy", yard.Object(member).Tag);
         Assert.Equal(kills, yard.Manager.enemiesDefeated);
         Assert.Equal(dead ? "Dead" : "GetHit", yard.State(member));
@@ -101,11 +70,11 @@ public sealed class HitIntakeTests
     {
         using var yard = new EnemyFixture(Family);
 
-        Hit(yard, member, 1000);
+        yard.Hit(member, 1000);
         yard.Seconds(2);
         var blood = yard.BloodCount;
-        Hit(yard, member, 500);
-        Hit(yard, member, 0);
+        yard.Hit(member, 500);
+        yard.Hit(member, 0);
         yard.Frames(1);
 
         Assert.Equal(0, yard.Health(member));
@@ -124,7 +93,7 @@ public sealed class HitIntakeTests
     {
         using var yard = new EnemyFixture(Family);
 
-        Hit(yard, "Civilian", 1000);
+        yard.Hit("Civilian", 1000);
         yard.Seconds(7);
 
         Assert.True(yard.Object("Civilian").ActiveInHierarchy);
@@ -143,13 +112,13 @@ public sealed class HitIntakeTests
               - { name: Hidden }
             """);
 
-        Hit(yard, "Brawler", 1000);
+        yard.Hit("Brawler", 1000);
         Assert.True(yard.Object("Shown").ActiveSelf);
         Assert.False(yard.Object("Hidden").ActiveSelf);
 
         yard.Object("Shown").SetActive(false);
         yard.Object("Hidden").SetActive(true);
-        Hit(yard, "Brawler", 1);
+        yard.Hit("Brawler", 1);
 
         Assert.False(yard.Object("Shown").ActiveSelf);
         Assert.False(yard.Object("Hidden").ActiveSelf);
@@ -175,7 +144,7 @@ public sealed class HitIntakeTests
             """, levelEnemies: 3);
         yard.Manager.enemiesDefeated = before;
 
-        Hit(yard, "Brawler", 1000);
+        yard.Hit("Brawler", 1000);
 
         Assert.Equal(before + (counts ? 1 : 0), yard.Manager.enemiesDefeated);
         Assert.Equal(new[] { a, b, c }, new[] { "A", "B", "C" }.Select(n => yard.Object(n).ActiveSelf));
@@ -209,8 +178,8 @@ public sealed class HitIntakeTests
         yard.Manager.lockpickCount = 99;
         var body = yard.Object("Thug").Transform.Position;
 
-        Hit(yard, "Thug", 1000);
-        Hit(yard, "Thug", 1000);
+        yard.Hit("Thug", 1000);
+        yard.Hit("Thug", 1000);
 
         Assert.Equal(lockPicks, yard.Manager.lockpickCount);
         Assert.Equal(105f, yard.Manager.cashEarned);
@@ -228,7 +197,7 @@ public sealed class HitIntakeTests
         var colour = chest.Colour;
         var animator = yard.Get<KageCity.Platform.Animation.AnimationController>("Thug");
 
-        Hit(yard, "Thug", 10, showBlood: false);
+        yard.Hit("Thug", 10, showBlood: false);
 
         Assert.NotEqual(colour, chest.Colour);
         Assert.Equal(0f, animator.Speed);
