@@ -147,32 +147,23 @@ public sealed class HitTests
     }
 
     [Theory]
-    [InlineData(false, 300)]
-    [InlineData(true, 440)]
-    public void A_blade_strikes_down_an_enemy_that_has_not_noticed_the_player_and_deals_its_own_damage_to_one_that_has(bool detected, int health)
+    // whether the enemy has noticed the player, whether it is dead already, its health after the blade
+    [InlineData(false, false, 300)]
+    [InlineData(true, false, 440)]
+    [InlineData(false, true, 500)]
+    public void A_blade_strikes_down_an_enemy_that_has_not_noticed_the_player_deals_its_own_damage_to_one_that_has_and_is_gone_from_a_dead_one(
+        bool detected, bool dead, int health)
     {
         using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0.15f, 0f, 4f), health: 500));
-        scene.Object("Target").GetComponent<EnemyAI_Alternate>()!.playerDetected = detected;
+        var target = scene.Object("Target").GetComponent<EnemyAI_Alternate>()!;
+        target.playerDetected = detected;
+        target.isDead = dead;
         scene.PressKey(Key.Digit1);
 
         scene.Press(InputBindings.Throw);
         scene.Seconds(0.8);
 
         Assert.Equal(health, scene.Health("Target"));
-        Assert.Empty(Blades(scene));
-    }
-
-    [Fact]
-    public void A_blade_that_reaches_a_dead_enemy_is_gone_and_deals_nothing()
-    {
-        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0.15f, 0f, 4f), health: 500));
-        scene.Object("Target").GetComponent<EnemyAI_Alternate>()!.isDead = true;
-        scene.PressKey(Key.Digit1);
-
-        scene.Press(InputBindings.Throw);
-        scene.Seconds(0.8);
-
-        Assert.Equal(500, scene.Health("Target"));
         Assert.Empty(Blades(scene));
     }
 
