@@ -1,6 +1,4 @@
 using System.Numerics;
-using KageCity.Game.Enemies;
-using KageCity.Game.Level;
 using KageCity.Platform.Core;
 using KageCity.Platform.Input;
 using KageCity.Platform.Packages;

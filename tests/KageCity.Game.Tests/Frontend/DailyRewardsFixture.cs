@@ -1,10 +1,7 @@
 using System.Globalization;
 using KageCity.Game.Frontend;
 using KageCity.Game.Level;
-using KageCity.Platform.Core;
-using KageCity.Platform.Data;
 using KageCity.Platform.Hosting;
-using KageCity.Platform.Input;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Services;
 using KageCity.Platform.UI;

@@ -4,7 +4,6 @@ using KageCity.Game.Frontend;
 using KageCity.Game.Level;
 using KageCity.Game.Services;
 using KageCity.Platform.Core;
-using KageCity.Platform.Data;
 using KageCity.Platform.Hosting;
 using KageCity.Platform.Input;
 using KageCity.Platform.Preferences;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using KageCity.Game.Frontend;
 using KageCity.Game.Level;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Core;

@@ -1,9 +1,6 @@
-using KageCity.Game.Frontend;
 using KageCity.Game.Level;
-using KageCity.Platform.Core;
 using KageCity.Platform.Data;
 using KageCity.Platform.Hosting;
-using KageCity.Platform.Input;
 using KageCity.Platform.Packages;
 using KageCity.Platform.Preferences;
 using KageCity.Platform.Services;
