@@ -185,19 +185,22 @@ public sealed class HitTests
     private static List<SceneObject> Blades(CombatFixture scene) =>
         scene.Engine.AllObjects().Where(o => o.GetComponent<NinjaBlades>() is not null && o.ActiveInHierarchy && !o.IsDestroying).ToList();
 
+    /// <summary>A breakable crate that gives way once its strength is down to 1 or less.</summary>
+    private static string Crate(Vector3 at, float strength) => FormattableString.Invariant($$"""
+        - template: templates/props/breakable_prop.yaml
+          name: Crate
+          transform: { position: [{{at.X}}, {{at.Y}}, {{at.Z}}] }
+          components:
+            - PropHealth: { propHealth: {{strength}} }
+        """);
+
     [Theory]
     [InlineData(3f, 5)]
     [InlineData(1f, 1)]
     [InlineData(1.5f, 2)]
     public void A_prop_gives_way_to_the_baton_on_the_touch_that_finds_it_at_1_or_less(float strength, int breakingTouch)
     {
-        using var scene = new CombatFixture($$"""
-            - template: templates/props/breakable_prop.yaml
-              name: Crate
-              transform: { position: [0, 0, 40] }
-              components:
-                - PropHealth: { propHealth: {{strength.ToString(System.Globalization.CultureInfo.InvariantCulture)}} }
-            """);
+        using var scene = new CombatFixture(Crate(Away, strength));
         scene.PressKey(Key.Digit1);
         scene.Animator.Enabled = false;
         var tip = scene.Object(Tip).Transform.Position;
@@ -225,13 +228,7 @@ public sealed class HitTests
     [Fact]
     public void A_prop_is_not_broken_by_anything_but_the_baton()
     {
-        using var scene = new CombatFixture("""
-            - template: templates/props/breakable_prop.yaml
-              name: Crate
-              transform: { position: [0, 0, 0.9] }
-              components:
-                - PropHealth: { propHealth: 1 }
-            """);
+        using var scene = new CombatFixture(Crate(new Vector3(0f, 0f, 0.9f), 1f));
 
         scene.Press(nameof(InputName.RB));
         scene.Seconds(0.6);
