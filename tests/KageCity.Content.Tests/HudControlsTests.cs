@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Player;
 using KageCity.Platform.Core;
 using KageCity.Platform.Hosting;
@@ -18,7 +19,7 @@ public sealed class HudControlsTests
         {
             Scenes = GameContent.Catalog(),
             Headless = true,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "kagecity-hud-" + Guid.NewGuid().ToString("N")),
+            DataDirectory = TestEnvironment.Scratch("hud"),
         });
         var host = new HeadlessHost(engine);
         engine.LoadImmediately(2);

@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
 using KageCity.Platform.Hosting;
@@ -23,7 +24,7 @@ public sealed class LevelEndTests
         {
             Scenes = GameContent.Catalog(),
             Headless = true,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "kagecity-end-" + Guid.NewGuid().ToString("N")),
+            DataDirectory = TestEnvironment.Scratch("end"),
         });
         var host = new HeadlessHost(engine);
         engine.LoadImmediately(buildIndex);

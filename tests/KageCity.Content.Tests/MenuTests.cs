@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Content.Tests.Frontend;
 using KageCity.Game.Frontend;
 using KageCity.Game.Level;
@@ -27,7 +28,7 @@ public sealed class MenuTests
         {
             Scenes = GameContent.Catalog(),
             Headless = true,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "kagecity-menu-" + Guid.NewGuid().ToString("N")),
+            DataDirectory = TestEnvironment.Scratch("menu"),
         });
         store?.Invoke(engine.GetSystem<PreferencesStore>());
         engine.LoadImmediately(buildIndex);

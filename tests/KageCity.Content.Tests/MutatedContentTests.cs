@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Audio;
 using KageCity.Platform.Data;
@@ -20,7 +21,7 @@ public sealed class MutatedContentTests : IDisposable
         "---\n", "%YAML 1.1\n", "~", "NaN", "Infinity", "1e39",
     };
 
-    private readonly string copy = Path.Combine(Path.GetTempPath(), "kagecity-mutants-" + Guid.NewGuid().ToString("N"), "content");
+    private readonly string copy = Path.Combine(TestEnvironment.Scratch("mutants"), "content");
 
     public MutatedContentTests()
     {

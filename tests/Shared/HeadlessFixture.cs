@@ -23,7 +23,7 @@ internal abstract class HeadlessFixture : IDisposable
     protected HeadlessFixture(string name, string? folder = null)
     {
         ownsFolder = folder is null;
-        Folder = folder ?? Path.Combine(Path.GetTempPath(), $"kagecity-{name}-" + Guid.NewGuid().ToString("N"));
+        Folder = folder ?? TestEnvironment.Scratch(name);
         Directory.CreateDirectory(Folder);
     }
 

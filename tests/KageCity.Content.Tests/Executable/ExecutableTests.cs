@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
 using KageCity.Platform.Preferences;
@@ -9,7 +10,7 @@ public sealed class Workspace : IDisposable
 {
     public Workspace()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kagecity-e2e", Guid.NewGuid().ToString("N"));
+        Path = TestEnvironment.Scratch("e2e");
         Data = System.IO.Path.Combine(Path, "data");
         Directory.CreateDirectory(Path);
     }

@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Frontend;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
@@ -63,7 +64,7 @@ public sealed class BootTests
     [InlineData("Decline", 0, true)]
     public void Yes_and_No_answer_the_consent_for_good_and_Decline_only_until_the_next_start(string answer, int consent, bool askedAgain)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kagecity-consent-" + Guid.NewGuid().ToString("N"));
+        var folder = TestEnvironment.Scratch("consent");
         try
         {
             using (var first = new MenuScene(dataDirectory: folder))

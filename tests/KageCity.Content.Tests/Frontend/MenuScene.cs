@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using System.Text.Json;
 using KageCity.Game.Frontend;
 using KageCity.Platform.Core;
@@ -22,7 +23,7 @@ internal sealed class MenuScene : IDisposable
     public MenuScene(Action<PreferencesStore>? store = null, bool online = true, string? dataDirectory = null)
     {
         ownsFolder = dataDirectory is null;
-        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "kagecity-menu-" + Guid.NewGuid().ToString("N"));
+        DataDirectory = dataDirectory ?? TestEnvironment.Scratch("menu");
         Online = online;
         Engine = new Engine(new EngineOptions { Scenes = GameContent.Catalog(), Headless = true, DataDirectory = DataDirectory });
         Engine.GetSystem<DeviceSystem>().Reachability = () => Online;

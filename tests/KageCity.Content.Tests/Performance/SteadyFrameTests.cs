@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
 using KageCity.Platform.Preferences;
@@ -28,7 +29,7 @@ public sealed class SteadyFrameTests
             Scenes = GameContent.Catalog(),
             Headless = true,
             Seed = 7,
-            DataDirectory = Path.Combine(Path.GetTempPath(), "kagecity-steady-" + Guid.NewGuid().ToString("N")),
+            DataDirectory = TestEnvironment.Scratch("steady"),
         });
         var statistics = engine.AddSystem(new FrameStatistics());
         var host = new HeadlessHost(engine) { Statistics = statistics };

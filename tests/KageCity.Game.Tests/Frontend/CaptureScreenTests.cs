@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Frontend;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
@@ -11,7 +12,7 @@ public sealed class CaptureScreenTests
     [Fact]
     public void Each_press_of_K_takes_the_next_number_and_stores_the_one_after()
     {
-        var engine = new Engine(new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "kagecity-capture-" + Guid.NewGuid().ToString("N")), Headless = true });
+        var engine = new Engine(new EngineOptions { DataDirectory = TestEnvironment.Scratch("capture"), Headless = true });
         engine.GetSystem<PreferencesStore>().SetInt(PrefKeys.Screenshot, 7);
         var capture = engine.ActiveScene.CreateObject("Capture").AddComponent<CaptureScreen>();
         engine.Frame(1.0 / 60);

@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Frontend;
 using KageCity.Platform.Core;
 using KageCity.Platform.UI;
@@ -12,7 +13,7 @@ public sealed class RotateLoadingTests
     [InlineData(1.0 / 60, 0f)]
     public void The_spinner_turns_a_fixed_angle_each_frame_whatever_the_frame_time_and_while_the_game_is_frozen(double frameSeconds, float timeScale)
     {
-        var engine = new Engine(new EngineOptions { Headless = true, DataDirectory = Path.Combine(Path.GetTempPath(), "kagecity-spinner-" + Guid.NewGuid().ToString("N")) });
+        var engine = new Engine(new EngineOptions { Headless = true, DataDirectory = TestEnvironment.Scratch("spinner") });
         var spinner = engine.ActiveScene.CreateObject("Spinner");
         spinner.AddComponent<RectTransform>();
         spinner.AddComponent(new RotateLoading { speed = 150f });

@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using System.Numerics;
 using KageCity.Game.Level;
 using KageCity.Game.Navigation;
@@ -81,7 +82,7 @@ public sealed class CutSceneManagerTests : IDisposable
                   - Button: { onClick: [ { target: GameManager, component: CutSceneManager_New, method: stopCoroutine } ] }
         """;
 
-    private readonly string _directory = Path.Combine(Path.GetTempPath(), "kagecity-cutscenes-" + Guid.NewGuid().ToString("N"));
+    private readonly string _directory = TestEnvironment.Scratch("cutscenes");
     private readonly Engine _engine;
     private readonly CutSceneManager_New _cutScenes;
     private readonly GUIManager _miniMapDrawing;

@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Game.Services;
 using KageCity.Platform.Core;
 using KageCity.Platform.Services;
@@ -22,7 +23,7 @@ public sealed class AdsManagerTests
 
     private static (Engine Engine, ScriptedAdvertService Service, AdsManager Ads) Start(string dataDirectory = "")
     {
-        var engine = new Engine(new EngineOptions { Scenes = new TwoScenes(), DataDirectory = dataDirectory.Length > 0 ? dataDirectory : Path.Combine(Path.GetTempPath(), "kagecity-ads-" + Guid.NewGuid().ToString("N")) });
+        var engine = new Engine(new EngineOptions { Scenes = new TwoScenes(), DataDirectory = dataDirectory.Length > 0 ? dataDirectory : TestEnvironment.Scratch("ads") });
         var service = new ScriptedAdvertService();
         engine.GetSystem<AdvertSystem>().Service = service;
         engine.LoadImmediately(0);

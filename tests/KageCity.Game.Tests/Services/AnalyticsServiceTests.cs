@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using System.Text.Json;
 using KageCity.Game.Services;
 using KageCity.Platform.Core;
@@ -7,7 +8,7 @@ namespace KageCity.Game.Tests.Services;
 
 public sealed class AnalyticsServiceTests : IDisposable
 {
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "kagecity-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly string directory = TestEnvironment.Scratch("analytics");
 
     public void Dispose()
     {

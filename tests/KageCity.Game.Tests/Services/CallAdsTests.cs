@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using System.Numerics;
 using KageCity.Game.Services;
 using KageCity.Platform.Core;
@@ -33,7 +34,7 @@ public sealed class CallAdsTests : IDisposable
         }
     }
 
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "kagecity-callads-" + Guid.NewGuid().ToString("N"));
+    private readonly string directory = TestEnvironment.Scratch("callads");
     private readonly Engine engine;
     private readonly HeadlessHost host;
     private readonly HouseAdvertService service;

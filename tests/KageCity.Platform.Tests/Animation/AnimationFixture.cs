@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using System.Numerics;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
@@ -12,7 +13,7 @@ internal sealed class AnimationFixture : IDisposable
 {
     public const double Frame = 1.0 / 60.0;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "kagecity-anim-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TestEnvironment.Scratch("anim");
 
     public AnimationFixture()
     {

@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using KageCity.Platform.Data;
 
 namespace KageCity.Platform.Tests.Data;
@@ -5,7 +6,7 @@ namespace KageCity.Platform.Tests.Data;
 /// <summary>A throwaway content folder for fixture files written by a test.</summary>
 internal sealed class FixtureContent : IDisposable
 {
-    private readonly string parent = Path.Combine(Path.GetTempPath(), "kagecity-data-" + Guid.NewGuid().ToString("N"));
+    private readonly string parent = TestEnvironment.Scratch("data");
 
     public FixtureContent() => Directory.CreateDirectory(Root);
 

@@ -1,3 +1,4 @@
+using KageCity.Tests;
 using System.Numerics;
 using KageCity.Platform.Core;
 using KageCity.Platform.Navigation;
@@ -7,7 +8,7 @@ namespace KageCity.Platform.Tests.Navigation;
 
 public sealed class NavigationCacheTests : IDisposable
 {
-    private readonly string directory = Path.Combine(Path.GetTempPath(), "kagecity-nav-" + Guid.NewGuid().ToString("N"));
+    private readonly string directory = TestEnvironment.Scratch("nav");
 
     public void Dispose()
     {

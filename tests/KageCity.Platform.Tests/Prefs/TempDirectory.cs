@@ -1,3 +1,4 @@
+using KageCity.Tests;
 namespace KageCity.Platform.Tests.Preferences;
 
 /// <summary>A fresh directory under the system's temporary folder, removed afterwards.</summary>
@@ -5,7 +6,7 @@ public sealed class TempDirectory : IDisposable
 {
     public TempDirectory()
     {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kagecity-tests", Guid.NewGuid().ToString("N"));
+        Path = TestEnvironment.Scratch("tests");
         Directory.CreateDirectory(Path);
     }
 
