@@ -100,6 +100,20 @@ public sealed class FiringTests
     }
 
     [Theory]
+    [InlineData(0.6f)]
+    [InlineData(1.8f)]
+    public void An_enemy_close_enough_to_punch_is_shot_too(float distance)
+    {
+        // At 0.6 m the muzzle, 0.75 m ahead of the player, is inside the enemy's body.
+        using var scene = new CombatFixture(CombatFixture.Partner("Enemy", new Vector3(0f, 0f, distance), health: 1000));
+
+        GunOutAndHoldFire(scene);
+        scene.Seconds(1);
+
+        Assert.True(scene.Health("Enemy") < 1000);
+    }
+
+    [Theory]
     [InlineData("Enemy", "Enemy", true)]
     [InlineData("NPC", "Enemy NPC", true)]
     [InlineData("NPC", "Enemy", false)]
