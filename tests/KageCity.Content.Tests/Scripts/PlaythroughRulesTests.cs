@@ -28,13 +28,16 @@ public sealed partial class PlaythroughRulesTests
     [GeneratedRegex(@"^- (?<step>[a-z]+):")]
     private static partial Regex Step();
 
-    [Fact]
-    public void The_first_two_levels_are_played_to_the_end_and_the_first_one_to_its_loss()
+    [Theory]
+    [InlineData("level1.yaml")]
+    [InlineData("level1-fail.yaml")]
+    [InlineData("level2.yaml")]
+    [InlineData("level3.yaml")]
+    [InlineData("level3-fail.yaml")]
+    [InlineData("level4.yaml")]
+    public void The_levels_built_so_far_have_their_playthroughs(string name)
     {
-        var names = Names().ToList();
-        Assert.Contains("level1.yaml", names);
-        Assert.Contains("level2.yaml", names);
-        Assert.Contains("level1-fail.yaml", names);
+        Assert.Contains(name, Names());
     }
 
     [Theory]
