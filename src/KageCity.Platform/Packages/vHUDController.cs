@@ -26,7 +26,7 @@ public sealed class vHUDController : Behaviour
     public Text? FadingText;
 
     /// <summary>The flash's colour at its strongest, and how long it takes to fade.</summary>
-    public Colour FlashColour = new(0.75f, 0.04f, 0.04f, 0.45f);
+    public Colour FlashColour = new(0.75f, 0.04f, 0.04f, 0.3f);
     public float FlashSeconds = 0.5f;
 
     /// <summary>The character whose stamina the bar shows; the player's controller sets itself here.</summary>
