@@ -51,8 +51,10 @@ public sealed partial class PlayerScript : Behaviour, IMeleeAttackListener
     public const float FireRadius = 100f;
     public const float PunchRadius = 10f;
 
-    /// <summary>The gun control, which has no field of its own; found by name with the others.</summary>
+    /// <summary>The gun, heavy attack and guard controls, which have no fields of their own; found by name with the others.</summary>
     private SceneObject? gunButton;
+    private SceneObject? heavyButton;
+    private SceneObject? blockButton;
 
     protected override void OnStart()
     {

@@ -24,6 +24,10 @@ public static class CombatNames
     public const string Cross = "Cross";
     public const string FrontKick = "FrontKick";
 
+    /// <summary>The heavy attack input's haymaker, and the guard held up with the defence input.</summary>
+    public const string HeavyPunch = "HeavyPunch";
+    public const string Guard = "Guard";
+
     // ---- the full-body layer (aiming) ----
     public const string FullBodyLayer = ThirdPersonAnimation.FullBodyLayer;
     public const string Null = ThirdPersonAnimation.FullBodyEmpty;
@@ -44,6 +48,8 @@ public static class CombatNames
     public const string MeleeAttack = ThirdPersonAnimation.MeleeAttack;
     public const string RecoilId = ThirdPersonAnimation.RecoilId;
     public const string HitReaction = ThirdPersonAnimation.HitReactionTrigger;
+    public const string HeavyAttack = ThirdPersonAnimation.HeavyAttack;
+    public const string GuardParameter = ThirdPersonAnimation.Guard;
 
     /// <summary>What the attack input writes to the log, by the kind of input in use.</summary>
     public const string MobileAttackLog = "check";

@@ -19,6 +19,11 @@ public sealed class HitStop : Behaviour
     public const float PushMetres = 0.1f;
     public const float PushSeconds = 0.1f;
 
+    /// <summary>A heavy blow holds a little longer and drives the struck one back further.</summary>
+    public const float HeavyPauseSeconds = 0.09f;
+    public const float HeavyPushMetres = 0.4f;
+    public const float HeavyPushSeconds = 0.16f;
+
     private static readonly Colour FlashColour = new(1f, 0.96f, 0.9f);
 
     private AnimationController? animator;
@@ -36,33 +41,34 @@ public sealed class HitStop : Behaviour
     public bool IsPaused => pauseLeft > 0f;
 
     /// <summary>A blow from the striker has landed on the struck one.</summary>
-    public static void Land(SceneObject striker, SceneObject struck)
+    public static void Land(SceneObject striker, SceneObject struck, bool heavy = false)
     {
-        For(striker).Pause();
+        var pause = heavy ? HeavyPauseSeconds : PauseSeconds;
+        For(striker).Pause(pause);
         var target = For(struck);
-        target.Pause();
+        target.Pause(pause);
         target.Flash();
-        target.Push(Maths.Flat(struck.Transform.Position - striker.Transform.Position));
+        target.Push(Maths.Flat(struck.Transform.Position - striker.Transform.Position), heavy ? HeavyPushMetres : PushMetres, heavy ? HeavyPushSeconds : PushSeconds);
     }
 
     /// <summary>A blow with no one behind it (a thrown blade): only the struck one feels it.</summary>
     public static void Land(SceneObject struck, Vector3 direction)
     {
         var target = For(struck);
-        target.Pause();
+        target.Pause(PauseSeconds);
         target.Flash();
-        target.Push(Maths.Flat(direction));
+        target.Push(Maths.Flat(direction), PushMetres, PushSeconds);
     }
 
     private static HitStop For(SceneObject character) => character.GetComponent<HitStop>() ?? character.AddComponent<HitStop>();
 
-    private void Pause()
+    private void Pause(float seconds)
     {
         animator ??= GetComponent<AnimationController>();
         if (animator is null) return;
         if (pauseLeft <= 0f) heldSpeed = animator.Speed;
         animator.Speed = 0f;
-        pauseLeft = PauseSeconds;
+        pauseLeft = MathF.Max(pauseLeft, seconds);
     }
 
     private void Flash()
@@ -80,12 +86,12 @@ public sealed class HitStop : Behaviour
         flashLeft = FlashSeconds;
     }
 
-    private void Push(Vector3 direction)
+    private void Push(Vector3 direction, float metres, float seconds)
     {
         var unit = Maths.Normalised(direction);
         if (unit == Vector3.Zero) unit = -Transform.Forward;
-        pushVelocity = unit * (PushMetres / PushSeconds);
-        pushLeft = PushSeconds;
+        pushVelocity = unit * (metres / seconds);
+        pushLeft = seconds;
     }
 
     protected internal override void OnFrame()

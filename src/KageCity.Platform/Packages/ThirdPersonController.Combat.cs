@@ -14,6 +14,9 @@ public sealed partial class ThirdPersonController
     /// <summary>What a fist or foot deals to an enemy it strikes.</summary>
     public const int FistDamage = 10;
 
+    /// <summary>What the heavy attack deals.</summary>
+    public const int HeavyDamage = 25;
+
     // ---- takedowns ----
 
     public void SetKnockoutStart() => Raise(InLocomotion, CombatNames.KnockOut);
@@ -69,13 +72,13 @@ public sealed partial class ThirdPersonController
     // ---- the fists' and feet's damage ----
 
     /// <summary>
-    /// The melee manager's report of a struck collider: the body's hit intake takes the fist damage, without
-    /// blood and without its re-hit pause. True when the hit landed on someone who takes it.
+    /// The melee manager's report of a struck collider: the body's hit intake takes the fist damage (or the
+    /// heavy attack's), without blood and without its re-hit pause. True when the hit landed on someone who takes it.
     /// </summary>
-    internal bool MeleeHitReported(Collider struck)
+    internal bool MeleeHitReported(Collider struck, bool heavy)
     {
         if (struck.SceneObject.GetComponent<IMeleeHitIntake>() is not { } intake) return false;
-        intake.GetHit(FistDamage, false);
+        intake.GetHit(heavy ? HeavyDamage : FistDamage, false);
         return true;
     }
 }

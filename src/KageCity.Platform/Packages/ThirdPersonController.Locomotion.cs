@@ -33,6 +33,7 @@ public sealed partial class ThirdPersonController
     private float jumpBufferedUntil = float.NegativeInfinity;
     private float rollBufferedUntil = float.NegativeInfinity;
     private float attackBufferedUntil = float.NegativeInfinity;
+    private float heavyBufferedUntil = float.NegativeInfinity;
     private float lastGroundedTime = float.NegativeInfinity;
     private bool jumpedSinceGrounded;
     private bool jumpUnderway;
@@ -97,6 +98,7 @@ public sealed partial class ThirdPersonController
             var move = isDead ? Vector3.Zero : MoveIntent();
             UpdateCrouch();
             StartActions(move, now);
+            UpdateGuard(dt);
             UpdateSprint(move, dt);
             UpdateVelocity(move, dt);
             UpdateFacing(move, dt);
@@ -138,6 +140,7 @@ public sealed partial class ThirdPersonController
         if (Intent.Jump.Down && Bindings.Jump.Use) jumpBufferedUntil = now + InputBufferTime;
         if (Intent.Roll.Down && Bindings.Roll.Use) rollBufferedUntil = now + InputBufferTime;
         if (Intent.Attack.Down && Bindings.Attack.Use) attackBufferedUntil = now + InputBufferTime;
+        if (Intent.HeavyAttack.Down && Bindings.HeavyAttack.Use) heavyBufferedUntil = now + InputBufferTime;
     }
 
     // A bot sets a press once; it is read in the frame after and then spent, as a player's press would be.
@@ -281,7 +284,7 @@ public sealed partial class ThirdPersonController
     {
         if (isDead)
         {
-            jumpBufferedUntil = rollBufferedUntil = attackBufferedUntil = float.NegativeInfinity;
+            jumpBufferedUntil = rollBufferedUntil = attackBufferedUntil = heavyBufferedUntil = float.NegativeInfinity;
             return;
         }
         if (now <= jumpBufferedUntil && CanJump(now))
@@ -298,6 +301,11 @@ public sealed partial class ThirdPersonController
         {
             attackBufferedUntil = float.NegativeInfinity;
             Attack();
+        }
+        if (now <= heavyBufferedUntil && CanHeavyAttack())
+        {
+            heavyBufferedUntil = float.NegativeInfinity;
+            HeavyAttack();
         }
     }
 
@@ -353,10 +361,21 @@ public sealed partial class ThirdPersonController
     private bool CanAttack()
     {
         if (!Bindings.Attack.Use || MeleeManager is not { } melee) return false;
-        return Stamina > melee.AttackStaminaCost && grounded && !isJumping && !jumpUnderway && !rolling && !AttackQueued;
+        return Stamina > melee.AttackStaminaCost && MayStartBlow;
     }
 
-    private bool AttackQueued => inAttack && Animator is { IsLoaded: true } animator && animator.GetBool(ThirdPersonAnimation.MeleeAttack);
+    /// <summary>The heavy blow asks the same as the attack, with its own binding and its own, larger stamina cost.</summary>
+    private bool CanHeavyAttack()
+    {
+        if (!Bindings.HeavyAttack.Use || MeleeManager is not { } melee) return false;
+        return Stamina > melee.HeavyAttackStaminaCost && MayStartBlow;
+    }
+
+    private bool MayStartBlow => grounded && !isJumping && !jumpUnderway && !rolling && !AttackQueued;
+
+    private bool AttackQueued =>
+        inAttack && Animator is { IsLoaded: true } animator
+        && (animator.GetBool(ThirdPersonAnimation.MeleeAttack) || animator.GetBool(ThirdPersonAnimation.HeavyAttack));
 
     private void Attack()
     {
@@ -365,14 +384,31 @@ public sealed partial class ThirdPersonController
         {
             Engine!.Log.Info(Input.Input.IsHeldOnScreen(Bindings.Attack.Input) ? CombatNames.MobileAttackLog : CombatNames.DesktopAttackLog);
         }
-        SpendStamina(melee.AttackStaminaCost, melee.AttackRecoveryDelay);
+        StartBlow(melee.AttackStaminaCost, melee.AttackRecoveryDelay);
+        Animator?.SetTrigger(ThirdPersonAnimation.MeleeAttack);
+    }
+
+    /// <summary>
+    /// The heavy blow: a slow haymaker whose clip opens a heavy hit window. It runs as an attack of the attack
+    /// input in every other way, so the game turns the player to the nearest enemy and counts its hits alike.
+    /// </summary>
+    private void HeavyAttack()
+    {
+        var melee = MeleeManager!;
+        StartBlow(melee.HeavyAttackStaminaCost, melee.HeavyAttackRecoveryDelay);
+        Animator?.SetTrigger(ThirdPersonAnimation.HeavyAttack);
+    }
+
+    private void StartBlow(float staminaCost, float recoveryDelay)
+    {
+        SpendStamina(staminaCost, recoveryDelay);
+        LowerGuard();
         inAttack = true;
         attackLeftLocomotion = false;
         attackTime = 0f;
         attackQueuedFor = 0f;
         RaisePunch();
         MeleeAttackStarted?.Invoke();
-        Animator?.SetTrigger(ThirdPersonAnimation.MeleeAttack);
     }
 
     /// <summary>
@@ -393,11 +429,11 @@ public sealed partial class ThirdPersonController
         var current = animator.GetCurrentState(ThirdPersonAnimation.BaseLayer).Name;
         var next = animator.GetNextState(ThirdPersonAnimation.BaseLayer).Name;
         var inLocomotion = ThirdPersonAnimation.IsLocomotion(current) && (next.Length == 0 || ThirdPersonAnimation.IsLocomotion(next));
-        var queued = animator.GetBool(ThirdPersonAnimation.MeleeAttack);
+        var queued = animator.GetBool(ThirdPersonAnimation.MeleeAttack) || animator.GetBool(ThirdPersonAnimation.HeavyAttack);
         if (next.Length == 0) attackQueuedFor += dt;
         if (queued && attackLeftLocomotion && attackQueuedFor > QueuedAttackSeconds)
         {
-            animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
+            ResetBlowTriggers(animator);
             queued = false;
         }
         if (!inLocomotion) attackLeftLocomotion = true;
@@ -410,8 +446,14 @@ public sealed partial class ThirdPersonController
         if (inAttack && !attackLeftLocomotion && attackTime > UnclaimedAttackSeconds)
         {
             inAttack = false;
-            animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
+            ResetBlowTriggers(animator);
         }
+    }
+
+    private static void ResetBlowTriggers(AnimationController animator)
+    {
+        animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
+        animator.ResetTrigger(ThirdPersonAnimation.HeavyAttack);
     }
 
     // ---- speed and facing ----
@@ -420,7 +462,7 @@ public sealed partial class ThirdPersonController
     {
         var sprint = Bindings.Sprint;
         if (sprintExhausted && Stamina >= sprint.StaminaCost) sprintExhausted = false;
-        sprinting = sprint.Use && Intent.Sprint.Held && grounded && !crouch && !IsStrafing && !isWalkOnly && !rolling && !isDead
+        sprinting = sprint.Use && Intent.Sprint.Held && grounded && !crouch && !IsStrafing && !isWalkOnly && !rolling && !isDead && !guarding
                     && move.LengthSquared() > 0.25f && !sprintExhausted;
         if (!sprinting) return;
         SpendStamina(sprint.StaminaCost * dt, sprint.RecoveryDelay);
@@ -448,6 +490,12 @@ public sealed partial class ThirdPersonController
         {
             // Held still by the game (a swing, a takedown's hold): it stops where it stands, without sliding on.
             flat = Vector3.Zero;
+        }
+        else if (grounded && guarding)
+        {
+            // Behind a guard the character stands its ground, slid back only by the blows it stops; the
+            // stick turns it toward a threat.
+            flat = GuardSlide(dt);
         }
         else if (grounded)
         {
@@ -526,5 +574,6 @@ public sealed partial class ThirdPersonController
         animator.SetBool(ThirdPersonAnimation.IsStrafing, IsStrafing);
         animator.SetBool(ThirdPersonAnimation.IsSprinting, sprinting);
         animator.SetBool(ThirdPersonAnimation.InAttack, inAttack);
+        animator.SetBool(ThirdPersonAnimation.Guard, guarding);
     }
 }

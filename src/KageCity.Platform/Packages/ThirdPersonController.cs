@@ -17,8 +17,8 @@ namespace KageCity.Platform.Packages;
 ///
 /// Where things happen: the intent is read and the body moves in the frame (so that it moves as smoothly
 /// as the picture), health, regeneration, stamina and death go in physics steps. This file holds the
-/// fields, health, stamina and death; the others hold locomotion (.Locomotion), the capsule's own
-/// collision (.Motor) and the game's attack operations (.Combat).
+/// fields, health, stamina and death; the others hold locomotion and the attack inputs (.Locomotion), the
+/// guard (.Guard), the capsule's own collision (.Motor) and the game's attack operations (.Combat).
 /// </summary>
 public sealed partial class ThirdPersonController : Behaviour
 {
@@ -197,6 +197,8 @@ public sealed partial class ThirdPersonController : Behaviour
 
     private void RecoverStamina(float dt)
     {
+        // Holding the guard up is an effort too: stamina waits until it comes down.
+        if (guarding) return;
         if (staminaRecoveryTimer > 0f)
         {
             staminaRecoveryTimer -= dt;
@@ -235,7 +237,7 @@ public sealed partial class ThirdPersonController : Behaviour
         }
         if (Animator is { } animator)
         {
-            animator.SetInteger(ThirdPersonAnimation.RecoilId, 1);
+            animator.SetInteger(ThirdPersonAnimation.RecoilId, ThirdPersonAnimation.HitRecoil);
             animator.SetTrigger(ThirdPersonAnimation.HitReactionTrigger);
         }
     }

@@ -31,6 +31,41 @@ public sealed class HitTests
         Assert.Equal(health, scene.Health("Target"));
     }
 
+    [Theory]
+    [InlineData(nameof(InputName.RB), 90, 10f, true, 0.15f)]
+    [InlineData(nameof(InputName.RT), 75, 25f, false, 0.45f)]
+    public void The_heavy_blow_winds_up_longer_and_hits_harder_pushes_further_and_costs_more_than_the_light_one(
+        string button, int health, float stamina, bool landedEarly, float pushedAtLeast)
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+        scene.Controller.StaminaRecovery = 0f;
+
+        scene.Press(button);
+        scene.Seconds(0.2);
+        Assert.Equal(landedEarly, scene.Health("Target") < 100);
+        scene.Seconds(1);
+
+        Assert.Equal(health, scene.Health("Target"));
+        Assert.Equal(scene.Controller.MaxStamina - stamina, scene.Controller.Stamina, 3);
+        Assert.InRange(scene.Object("Target").Transform.Position.Z - 1.15f, pushedAtLeast - 0.08f, pushedAtLeast + 0.08f);
+        Assert.Equal(CombatNames.FreeMovement, scene.BaseState);
+    }
+
+    [Fact]
+    public void A_heavy_blow_pressed_during_the_jab_follows_it_as_the_combo_s_end()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+
+        scene.Press(nameof(InputName.RB));
+        scene.UntilState(CombatNames.Jab, 0.2);
+        scene.Seconds(0.1);
+        scene.Press(nameof(InputName.RT));
+        scene.UntilState(CombatNames.HeavyPunch, 0.6);
+        scene.UntilState(CombatNames.FreeMovement, 1.5);
+
+        Assert.Equal(100 - 10 - 25, scene.Health("Target"));
+    }
+
     [Fact]
     public void One_hit_window_strikes_once_however_long_the_fist_stays_in_and_each_blow_of_the_combo_strikes_again()
     {
