@@ -7,19 +7,23 @@ namespace KageCity.Platform.Packages;
 /// <summary>
 /// The guard, held up with the defence input. Behind it the character stands its ground and turns with
 /// the stick. A blow from in front that it stops takes no health but stamina, sounds dull and slides the
-/// character back a little; a blow from behind or the side lands as if there were no guard. A blow that
-/// costs more stamina than is left breaks the guard: it lands in full and the guard stays down a moment.
-/// Attacking, rolling, jumping and the game's own actions lower it; it comes back up if still held.
+/// character back a little; a blow from behind lands as if there were no guard. A blow that costs more
+/// stamina than is left breaks the guard: it lands in full and the guard stays down a moment.
+///
+/// The guard stops blows only once its pose is up (the base layer in or fading into "Guard"), so what the
+/// player sees is what protects: the animator raises it from locomotion, halfway through a flinch, and in
+/// the recovery of a blow once its hit window has closed. Attacking, rolling, jumping and the game's own
+/// actions lower it; it comes back up if still held.
 /// </summary>
 public sealed partial class ThirdPersonController
 {
-    /// <summary>Blows from within this many degrees of straight ahead, either side, meet the guard.</summary>
-    public float GuardArc = 75f;
+    /// <summary>Blows from within this many degrees of straight ahead, either side, meet the guard: all but those from behind.</summary>
+    public float GuardArc = 100f;
 
     /// <summary>Stamina a stopped blow costs for each point of damage it would have dealt.</summary>
-    public float GuardStaminaPerDamage = 2.5f;
+    public float GuardStaminaPerDamage = 1.5f;
 
-    /// <summary>Seconds after a stopped blow before stamina starts to come back; it never does while the guard is up.</summary>
+    /// <summary>Seconds after a stopped blow before stamina starts to come back.</summary>
     public float GuardRecoveryDelay = 1f;
 
     /// <summary>Seconds a broken guard stays down, whatever the player holds.</summary>
@@ -32,25 +36,32 @@ public sealed partial class ThirdPersonController
     /// <summary>A blow meeting the guard: a dull knock, nothing like a blow that lands.</summary>
     public AudioClip? BlockSound;
 
-    private bool guarding;
+    private bool guardHeld;
     private float guardBrokenFor;
     private Vector3 guardSlideVelocity;
     private float guardSlideLeft;
 
-    /// <summary>The guard is up.</summary>
-    public bool IsGuarding => guarding;
+    /// <summary>The guard is up: held, and its pose raised.</summary>
+    public bool IsGuarding => guardHeld && GuardPoseUp();
+
+    private bool GuardPoseUp()
+    {
+        if (Animator is not { IsLoaded: true } animator) return true;
+        var next = animator.GetNextState(ThirdPersonAnimation.BaseLayer);
+        return next.Name.Length > 0 ? next.IsName(CombatNames.Guard) : animator.GetCurrentState(ThirdPersonAnimation.BaseLayer).IsName(CombatNames.Guard);
+    }
 
     private void UpdateGuard(float dt)
     {
         if (guardBrokenFor > 0f) guardBrokenFor -= dt;
         var held = Bindings.Defense.Use && Intent.Defense.Held && !isDead;
-        if (held && grounded && !isJumping && !jumpUnderway && !rolling && !inAttack && guardBrokenFor <= 0f && Stamina > 0f) guarding = true;
+        if (held && grounded && !isJumping && !jumpUnderway && !rolling && guardBrokenFor <= 0f && Stamina > 0f) guardHeld = true;
         else LowerGuard();
     }
 
     private void LowerGuard()
     {
-        guarding = false;
+        guardHeld = false;
         guardSlideLeft = 0f;
     }
 
@@ -60,7 +71,7 @@ public sealed partial class ThirdPersonController
     /// </summary>
     public void TakeBlow(int damage, Vector3 from)
     {
-        if (!guarding || !InFront(from))
+        if (!IsGuarding || !InFront(from))
         {
             CustomDamage(damage);
             return;

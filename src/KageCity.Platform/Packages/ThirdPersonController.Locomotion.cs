@@ -49,6 +49,12 @@ public sealed partial class ThirdPersonController
     private bool attackLeftLocomotion;
     private float attackTime;
     private float attackQueuedFor;
+    private string steppingBlow = "";
+    private Transform? stepTarget;
+    private float stepLeft;
+    private bool stepEnded;
+    private Vector3 stepVelocity;
+    private readonly Collider[] nearby = new Collider[16];
     private Vector3 velocity;
     private Vector2 animatedMove;
     private int fullBodyLayer = -2;
@@ -428,7 +434,9 @@ public sealed partial class ThirdPersonController
         }
         var current = animator.GetCurrentState(ThirdPersonAnimation.BaseLayer).Name;
         var next = animator.GetNextState(ThirdPersonAnimation.BaseLayer).Name;
-        var inLocomotion = ThirdPersonAnimation.IsLocomotion(current) && (next.Length == 0 || ThirdPersonAnimation.IsLocomotion(next));
+        // The guard is a rest between blows as locomotion is: a blow may start from it and end in it.
+        var inLocomotion = AtRest(current) && (next.Length == 0 || AtRest(next));
+        StepInto(IsBlow(next) ? next : next.Length == 0 && IsBlow(current) ? current : "");
         var queued = animator.GetBool(ThirdPersonAnimation.MeleeAttack) || animator.GetBool(ThirdPersonAnimation.HeavyAttack);
         if (next.Length == 0) attackQueuedFor += dt;
         if (queued && attackLeftLocomotion && attackQueuedFor > QueuedAttackSeconds)
@@ -450,6 +458,67 @@ public sealed partial class ThirdPersonController
         }
     }
 
+    private static bool AtRest(string state) => ThirdPersonAnimation.IsLocomotion(state) || state == CombatNames.Guard;
+
+    private static bool IsBlow(string state) =>
+        state is CombatNames.Jab or CombatNames.Cross or CombatNames.FrontKick or CombatNames.HeavyPunch;
+
+    /// <summary>
+    /// Each blow of the attack inputs, as it starts, steps in toward the nearest enemy ahead (a lock-on tag)
+    /// that stands within <see cref="BlowStepReach"/> but out of striking distance, so that a blow thrown
+    /// from a step away still lands. The step is over by the time the blow reaches out.
+    /// </summary>
+    private void StepInto(string blow)
+    {
+        if (blow == steppingBlow) return;
+        steppingBlow = blow;
+        stepLeft = 0f;
+        if (blow.Length == 0 || !grounded || StepTarget() is not { } target) return;
+        var to = Maths.Flat(target.Position - Transform.Position);
+        var step = MathF.Min(to.Length() - StrikeDistance, MaxBlowStep);
+        if (step <= 0f) return;
+        var seconds = blow == CombatNames.HeavyPunch ? HeavyStepSeconds : BlowStepSeconds;
+        stepTarget = target;
+        stepVelocity = Vector3.Normalize(to) * (step / seconds);
+        stepLeft = seconds;
+    }
+
+    private Transform? StepTarget()
+    {
+        if (world is null) return null;
+        var count = world.OverlapSphereNonAlloc(Transform.Position, BlowStepReach, nearby, CollisionMask);
+        var forward = Maths.Flat(Transform.Forward);
+        Transform? best = null;
+        var bestDistance = BlowStepReach;
+        for (var i = 0; i < count; i++)
+        {
+            var body = nearby[i].SceneObject;
+            if (nearby[i].Transform.IsChildOf(Transform) || !IsLockOnTag(body.Tag)) continue;
+            var to = Maths.Flat(body.Transform.Position - Transform.Position);
+            var distance = to.Length();
+            if (distance >= bestDistance || Maths.Angle(forward, to) > BlowStepCone) continue;
+            best = body.Transform;
+            bestDistance = distance;
+        }
+        return best;
+    }
+
+    /// <summary>The blow's step this frame: toward its target until it stands at striking distance.</summary>
+    private Vector3 BlowStep(float dt)
+    {
+        var share = MathF.Min(1f, stepLeft / MathF.Max(dt, 1e-6f));
+        stepLeft -= dt;
+        stepEnded = stepLeft <= 0f;
+        if (stepTarget is not { } target || target.SceneObject.IsDestroyed
+            || Maths.Flat(target.Position - Transform.Position).Length() <= StrikeDistance)
+        {
+            stepLeft = 0f;
+            stepEnded = true;
+            return Vector3.Zero;
+        }
+        return stepVelocity * share;
+    }
+
     private static void ResetBlowTriggers(AnimationController animator)
     {
         animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
@@ -462,7 +531,7 @@ public sealed partial class ThirdPersonController
     {
         var sprint = Bindings.Sprint;
         if (sprintExhausted && Stamina >= sprint.StaminaCost) sprintExhausted = false;
-        sprinting = sprint.Use && Intent.Sprint.Held && grounded && !crouch && !IsStrafing && !isWalkOnly && !rolling && !isDead && !guarding
+        sprinting = sprint.Use && Intent.Sprint.Held && grounded && !crouch && !IsStrafing && !isWalkOnly && !rolling && !isDead && !guardHeld
                     && move.LengthSquared() > 0.25f && !sprintExhausted;
         if (!sprinting) return;
         SpendStamina(sprint.StaminaCost * dt, sprint.RecoveryDelay);
@@ -476,6 +545,8 @@ public sealed partial class ThirdPersonController
     private void UpdateVelocity(Vector3 move, float dt)
     {
         var flat = Maths.Flat(velocity);
+        var stepJustEnded = stepEnded;
+        stepEnded = false;
         if (rolling)
         {
             rollTimeLeft -= dt;
@@ -486,12 +557,16 @@ public sealed partial class ThirdPersonController
                 Animator?.ResetTrigger(ThirdPersonAnimation.RollTrigger);
             }
         }
+        else if (grounded && stepLeft > 0f)
+        {
+            flat = BlowStep(dt);
+        }
         else if (grounded && !receiveLeftStickInput)
         {
             // Held still by the game (a swing, a takedown's hold): it stops where it stands, without sliding on.
             flat = Vector3.Zero;
         }
-        else if (grounded && guarding)
+        else if (grounded && guardHeld)
         {
             // Behind a guard the character stands its ground, slid back only by the blows it stops; the
             // stick turns it toward a threat.
@@ -499,6 +574,8 @@ public sealed partial class ThirdPersonController
         }
         else if (grounded)
         {
+            // A blow's step stops dead where it ends; it does not slide on at its speed.
+            if (stepJustEnded) flat = Vector3.Zero;
             var share = move.Length() * (sprinting ? SprintShare : crouch ? CrouchShare : 1f);
             var target = share > 0f ? Vector3.Normalize(move) * CharacterSpeed.MetresPerSecond(share, RunSpeed) : Vector3.Zero;
             var slowing = target.LengthSquared() < flat.LengthSquared() || Vector3.Dot(target, flat) < 0f;
@@ -521,7 +598,8 @@ public sealed partial class ThirdPersonController
     {
         if (rolling || isDead || HeadingKept) return;
         Vector3 wanted;
-        if (lockOnTarget is { } target) wanted = Maths.Flat(target.Position - Transform.Position);
+        if (stepLeft > 0f && stepTarget is { } stepping) wanted = Maths.Flat(stepping.Position - Transform.Position);
+        else if (lockOnTarget is { } target) wanted = Maths.Flat(target.Position - Transform.Position);
         else if (strafing)
         {
             var yaw = CameraYaw() * Maths.Deg2Rad;
@@ -574,6 +652,6 @@ public sealed partial class ThirdPersonController
         animator.SetBool(ThirdPersonAnimation.IsStrafing, IsStrafing);
         animator.SetBool(ThirdPersonAnimation.IsSprinting, sprinting);
         animator.SetBool(ThirdPersonAnimation.InAttack, inAttack);
-        animator.SetBool(ThirdPersonAnimation.Guard, guarding);
+        animator.SetBool(ThirdPersonAnimation.Guard, guardHeld);
     }
 }

@@ -113,6 +113,18 @@ public sealed partial class ThirdPersonController : Behaviour
     /// <summary>A jump, roll or attack pressed this long before it can run is kept and runs then.</summary>
     public float InputBufferTime = 0.15f;
 
+    /// <summary>
+    /// A blow steps in toward an enemy ahead (within the cone, either side of the facing) standing no farther
+    /// than the reach, by at most the step, until it stands at striking distance (centre to centre), over
+    /// the blow's first moments: the heavy blow's wind-up is longer, and so is its step.
+    /// </summary>
+    public float BlowStepReach = 1.9f;
+    public float BlowStepCone = 60f;
+    public float MaxBlowStep = 0.7f;
+    public float StrikeDistance = 0.75f;
+    public float BlowStepSeconds = 0.1f;
+    public float HeavyStepSeconds = 0.25f;
+
     public float RollDistance = 3.4f;
     public float RollTime = 0.55f;
 
@@ -197,8 +209,6 @@ public sealed partial class ThirdPersonController : Behaviour
 
     private void RecoverStamina(float dt)
     {
-        // Holding the guard up is an effort too: stamina waits until it comes down.
-        if (guarding) return;
         if (staminaRecoveryTimer > 0f)
         {
             staminaRecoveryTimer -= dt;

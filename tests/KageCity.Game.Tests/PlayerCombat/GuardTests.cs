@@ -41,7 +41,7 @@ public sealed class GuardTests
     [InlineData(0f, true, true)]       // facing the Crow, guard up: stopped
     [InlineData(0f, false, false)]     // facing it, no guard
     [InlineData(180f, true, false)]    // guard up, but the Crow is behind
-    [InlineData(100f, true, false)]    // and at the side, past the guard's reach
+    [InlineData(135f, true, false)]    // or behind a shoulder, past the guard's reach
     public void The_guard_stops_blows_from_in_front_for_stamina_and_lets_the_rest_through(float playerYaw, bool guard, bool stopped)
     {
         using var scene = new CombatFixture(Crow(), playerYaw);

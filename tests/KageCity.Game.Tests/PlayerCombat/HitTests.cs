@@ -51,6 +51,38 @@ public sealed class HitTests
         Assert.Equal(CombatNames.FreeMovement, scene.BaseState);
     }
 
+    [Theory]
+    [InlineData(1.15f, 90, 0.4f)]    // within reach: a short step to striking distance
+    [InlineData(1.6f, 90, 0.7f)]     // a step away: the jab steps in as far as a step goes
+    [InlineData(2.6f, 100, 0f)]      // too far for a step: the jab swings at the air
+    public void A_blow_thrown_from_a_step_away_steps_in_and_lands(float distance, int health, float stepped)
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, distance)));
+
+        scene.Press(nameof(InputName.RB));
+        scene.Seconds(0.6);
+
+        Assert.Equal(health, scene.Health("Target"));
+        Assert.InRange(scene.Player.Transform.Position.Z, stepped - 0.1f, stepped + 0.1f);
+    }
+
+    [Fact]
+    public void A_blow_pressed_while_the_player_flinches_from_a_hit_comes_out_halfway_through_the_flinch()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+        scene.Controller.StaminaRecovery = 0f;
+        scene.Controller.CustomDamage(8);
+        scene.Frames(5);
+        Assert.Equal(ThirdPersonAnimation.HitReaction, scene.BaseState);
+
+        scene.Press(nameof(InputName.RB));
+        scene.UntilState(CombatNames.Jab, 0.4);
+        scene.Seconds(0.4);
+
+        Assert.Equal(90, scene.Health("Target"));
+        Assert.Equal(scene.Controller.MaxStamina - 10f, scene.Controller.Stamina, 3);
+    }
+
     [Fact]
     public void A_heavy_blow_pressed_during_the_jab_follows_it_as_the_combo_s_end()
     {
