@@ -22,8 +22,8 @@ public sealed class MeleeManager : Behaviour, IMeleeManager
     public float AttackRecoveryDelay = 0.5f;
 
     /// <summary>The same for the heavy attack.</summary>
-    public float HeavyAttackStaminaCost = 25f;
-    public float HeavyAttackRecoveryDelay = 1f;
+    public float HeavyAttackStaminaCost = 30f;
+    public float HeavyAttackRecoveryDelay = 1.2f;
 
     float IMeleeManager.AttackStaminaCost => AttackStaminaCost;
 

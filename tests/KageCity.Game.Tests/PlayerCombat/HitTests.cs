@@ -33,7 +33,7 @@ public sealed class HitTests
 
     [Theory]
     [InlineData(nameof(InputName.RB), 90, 10f, true, 0.15f)]
-    [InlineData(nameof(InputName.RT), 75, 25f, false, 0.45f)]
+    [InlineData(nameof(InputName.RT), 75, 30f, false, 0.45f)]
     public void The_heavy_blow_winds_up_longer_and_hits_harder_pushes_further_and_costs_more_than_the_light_one(
         string button, int health, float stamina, bool landedEarly, float pushedAtLeast)
     {
