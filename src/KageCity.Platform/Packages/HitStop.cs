@@ -9,8 +9,9 @@ namespace KageCity.Platform.Packages;
 /// <summary>
 /// What makes a landed blow felt: the striker's and the struck one's animations stop for a moment,
 /// the struck one is pushed back a little and flashes. The stop is each character's own animation
-/// speed, never the game's time scale, which belongs to the level flow. Added to a character the first
-/// time it takes part in a hit and reused after that.
+/// speed, never the game's time scale, which belongs to the level flow. A struck one that walks on a
+/// navigation agent does not walk while it is pushed, so that the push is not lost in its stride. Added
+/// to a character the first time it takes part in a hit and reused after that.
 /// </summary>
 public sealed class HitStop : Behaviour
 {
@@ -36,6 +37,7 @@ public sealed class HitStop : Behaviour
 
     private Vector3 pushVelocity;
     private float pushLeft;
+    private NavigationAgent? heldAgent;
 
     /// <summary>True while this character's animation is held by a blow.</summary>
     public bool IsPaused => pauseLeft > 0f;
@@ -92,6 +94,17 @@ public sealed class HitStop : Behaviour
         if (unit == Vector3.Zero) unit = -Transform.Forward;
         pushVelocity = unit * (metres / seconds);
         pushLeft = seconds;
+        if (heldAgent is null && GetComponent<NavigationAgent>() is { IsStopped: false } agent)
+        {
+            agent.IsStopped = true;
+            heldAgent = agent;
+        }
+    }
+
+    private void ReleaseAgent()
+    {
+        if (heldAgent is { IsDestroyed: false } agent) agent.IsStopped = false;
+        heldAgent = null;
     }
 
     protected internal override void OnFrame()
@@ -114,6 +127,7 @@ public sealed class HitStop : Behaviour
             var agent = GetComponent<NavigationAgent>();
             if (agent is { IsActiveAndEnabled: true, IsOnGrid: true }) agent.Warp(agent.Position + step);
             else Transform.Position += step;
+            if (pushLeft <= 0f) ReleaseAgent();
         }
     }
 
@@ -123,6 +137,7 @@ public sealed class HitStop : Behaviour
         pauseLeft = 0f;
         if (flashLeft > 0f) RestoreColours();
         pushLeft = 0f;
+        ReleaseAgent();
     }
 
     private void RestoreColours()

@@ -53,6 +53,7 @@ public sealed partial class ThirdPersonController
     private Transform? stepTarget;
     private float stepLeft;
     private bool stepEnded;
+    private float stepStopsAt;
     private Vector3 stepVelocity;
     private readonly Collider[] nearby = new Collider[16];
     private Vector3 velocity;
@@ -474,10 +475,12 @@ public sealed partial class ThirdPersonController
         steppingBlow = blow;
         stepLeft = 0f;
         if (blow.Length == 0 || !grounded || StepTarget() is not { } target) return;
+        var heavy = blow == CombatNames.HeavyPunch;
         var to = Maths.Flat(target.Position - Transform.Position);
-        var step = MathF.Min(to.Length() - StrikeDistance, MaxBlowStep);
+        stepStopsAt = heavy ? HeavyStrikeDistance : StrikeDistance;
+        var step = MathF.Min(to.Length() - stepStopsAt, MaxBlowStep);
         if (step <= 0f) return;
-        var seconds = blow == CombatNames.HeavyPunch ? HeavyStepSeconds : BlowStepSeconds;
+        var seconds = heavy ? HeavyStepSeconds : BlowStepSeconds;
         stepTarget = target;
         stepVelocity = Vector3.Normalize(to) * (step / seconds);
         stepLeft = seconds;
@@ -510,7 +513,7 @@ public sealed partial class ThirdPersonController
         stepLeft -= dt;
         stepEnded = stepLeft <= 0f;
         if (stepTarget is not { } target || target.SceneObject.IsDestroyed
-            || Maths.Flat(target.Position - Transform.Position).Length() <= StrikeDistance)
+            || Maths.Flat(target.Position - Transform.Position).Length() <= stepStopsAt)
         {
             stepLeft = 0f;
             stepEnded = true;

@@ -116,12 +116,14 @@ public sealed partial class ThirdPersonController : Behaviour
     /// <summary>
     /// A blow steps in toward an enemy ahead (within the cone, either side of the facing) standing no farther
     /// than the reach, by at most the step, until it stands at striking distance (centre to centre), over
-    /// the blow's first moments: the heavy blow's wind-up is longer, and so is its step.
+    /// the blow's first moments. The heavy blow reaches farther, stops its step sooner and takes longer
+    /// over it, as its wind-up does.
     /// </summary>
     public float BlowStepReach = 1.9f;
     public float BlowStepCone = 60f;
     public float MaxBlowStep = 0.7f;
     public float StrikeDistance = 0.75f;
+    public float HeavyStrikeDistance = 0.95f;
     public float BlowStepSeconds = 0.1f;
     public float HeavyStepSeconds = 0.25f;
 
