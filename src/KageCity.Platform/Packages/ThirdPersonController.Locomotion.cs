@@ -425,7 +425,11 @@ public sealed partial class ThirdPersonController
     /// </summary>
     private void UpdateAttack(float dt)
     {
-        if (!inAttack) return;
+        if (!inAttack)
+        {
+            steppingBlow = "";
+            return;
+        }
         attackTime += dt;
         var animator = Animator;
         if (animator is not { IsLoaded: true })

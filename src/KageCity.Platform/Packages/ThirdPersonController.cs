@@ -236,7 +236,7 @@ public sealed partial class ThirdPersonController : Behaviour
 
     // ---- the damage intake ----
 
-    /// <summary>The only way the game hurts the character: no block, defence or clamp at 0.</summary>
+    /// <summary>The damage intake: every hurt ends here, with no block, defence or clamp at 0 (a blow the guard may stop comes through <see cref="TakeBlow"/> first).</summary>
     public void CustomDamage(int value)
     {
         currentHealth -= value;

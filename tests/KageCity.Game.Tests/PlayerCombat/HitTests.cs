@@ -67,6 +67,23 @@ public sealed class HitTests
     }
 
     [Fact]
+    public void Every_fresh_attack_steps_in_again_toward_an_enemy_that_backed_off()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.6f)));
+        var target = scene.Object("Target").Transform;
+
+        for (var attack = 1; attack <= 2; attack++)
+        {
+            scene.Press(nameof(InputName.RB));
+            scene.Seconds(0.6);
+            scene.UntilState(CombatNames.FreeMovement, 1);
+            Assert.Equal(100 - 10 * attack, scene.Health("Target"));
+            target.Position = scene.Player.Transform.Position + new Vector3(0f, 0f, 1.6f);
+            scene.Frames(2);
+        }
+    }
+
+    [Fact]
     public void A_blow_pressed_while_the_player_flinches_from_a_hit_comes_out_halfway_through_the_flinch()
     {
         using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
