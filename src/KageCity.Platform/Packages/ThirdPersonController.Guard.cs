@@ -55,7 +55,7 @@ public sealed partial class ThirdPersonController
     {
         if (guardBrokenFor > 0f) guardBrokenFor -= dt;
         var held = Bindings.Defense.Use && Intent.Defense.Held && !isDead;
-        if (held && grounded && !isJumping && !jumpUnderway && !rolling && guardBrokenFor <= 0f && Stamina > 0f) guardHeld = true;
+        if (held && grounded && !isJumping && !jumpUnderway && !rolling && !InWater && guardBrokenFor <= 0f && Stamina > 0f) guardHeld = true;
         else LowerGuard();
     }
 

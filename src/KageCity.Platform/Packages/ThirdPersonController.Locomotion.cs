@@ -280,10 +280,12 @@ public sealed partial class ThirdPersonController
 
     private bool MayCrouch()
     {
-        if (!grounded || rolling) return false;
-        if (Animator is { } animator && animator.HasParameter(ThirdPersonAnimation.Swim) && animator.GetFloat(ThirdPersonAnimation.Swim) != 0f) return false;
+        if (!grounded || rolling || InWater) return false;
         return RefuseCrouch?.Invoke() != true;
     }
+
+    /// <summary>In water or on the way in or out ("Swim" is not 0): no crouching and no guard.</summary>
+    private bool InWater => Animator is { } animator && animator.HasParameter(ThirdPersonAnimation.Swim) && animator.GetFloat(ThirdPersonAnimation.Swim) != 0f;
 
     // ---- jump, roll, attack ----
 
