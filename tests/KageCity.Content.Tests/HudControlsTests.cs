@@ -10,10 +10,10 @@ namespace KageCity.Content.Tests;
 public sealed class HudControlsTests
 {
     [Theory]
-    [InlineData("fists")]
-    [InlineData("melee")]
-    [InlineData("gun")]
-    public void The_controls_shown_together_do_not_overlap_and_leave_the_player_in_the_middle_clear(string hand)
+    [InlineData("fists", true, true)]
+    [InlineData("melee", false, true)]   // the heavy blow is the fists'
+    [InlineData("gun", false, false)]    // and the guard goes away with the gun
+    public void The_controls_shown_together_do_not_overlap_and_leave_the_player_in_the_middle_clear(string hand, bool heavy, bool block)
     {
         var engine = new Engine(new EngineOptions
         {
@@ -43,6 +43,8 @@ public sealed class HudControlsTests
         var middle = new UiRect(screen.X * 0.4f, screen.Y * 0.3f, screen.X * 0.2f, screen.Y * 0.7f);
 
         Assert.True(shown.Count >= 6, $"{shown.Count} controls shown");
+        Assert.Equal(heavy, shown.Any(c => c.Name == "Heavy"));
+        Assert.Equal(block, shown.Any(c => c.Name == "Block"));
         foreach (var (name, rect) in shown)
         {
             Assert.True(rect.X >= 0f && rect.Y >= 0f && rect.XMax <= screen.X && rect.YMax <= screen.Y, $"{name} at {rect} is off the screen");

@@ -1,12 +1,13 @@
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
+using KageCity.Platform.Packages;
 using KageCity.Platform.Physics;
 using P = KageCity.Game.Enemies.EnemyNames.Parameters;
 
 namespace KageCity.Game.Enemies;
 
-/// <summary>The armed enemy's hit intake and the events that reach it.</summary>
-public sealed partial class EnemyAI_Alternate
+/// <summary>The armed enemy's hit intake and the events that reach it. The player's fists and feet reach it as well.</summary>
+public sealed partial class EnemyAI_Alternate : IMeleeHitIntake
 {
     /// <summary>The hit intake: every call sets "GetHit", even with no damage and on a dead enemy.</summary>
     public void GetHit(int damage, bool showBlood)

@@ -5,8 +5,9 @@ using KageCity.Platform.Physics;
 namespace KageCity.Game.Enemies;
 
 /// <summary>
-/// The hit volume on an armed enemy's fist or weapon item. While its brain's attack is live it hurts the
-/// player it touches, through the player's damage intake, and ends the attack: one swing lands once.
+/// The hit volume on an armed enemy's fist or weapon item. While its brain's attack is live it strikes the
+/// player it touches and ends the attack: one swing lands once. The blow comes from the enemy's body, so
+/// that the player's guard stops it when it faces the enemy; otherwise it goes to the damage intake whole.
 /// </summary>
 public sealed class HitCheck : Behaviour
 {
@@ -40,7 +41,7 @@ public sealed class HitCheck : Behaviour
         if (eai is not { hitting: true }) return;
         if (target.GetComponent<ThirdPersonController>() is not { currentHealth: > 0f } controller) return;
         if (!ServesAttackType(eai.Current_Attack_Type)) return;
-        controller.CustomDamage(damage);
+        controller.TakeBlow(damage, eai.Transform.Position);
         eai.hitting = false;
     }
 

@@ -60,4 +60,8 @@ public static class PlayerNames
     public const string SwitchMelee = "switchMelee";
     public const string GunButton = "GunButton";
     public const string ActionButton = "Action_Button";
+
+    /// <summary>The HUD's heavy attack and guard controls, which go with the fists and away with the gun.</summary>
+    public const string HeavyButton = "Heavy";
+    public const string BlockButton = "Block";
 }

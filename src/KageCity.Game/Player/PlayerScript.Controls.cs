@@ -31,6 +31,8 @@ public sealed partial class PlayerScript
         switchMelee ??= FindDeep(root, PlayerNames.SwitchMelee);
         gunButton ??= FindDeep(root, PlayerNames.GunButton);
         actionButton ??= FindDeep(root, PlayerNames.ActionButton);
+        heavyButton ??= FindDeep(root, PlayerNames.HeavyButton);
+        blockButton ??= FindDeep(root, PlayerNames.BlockButton);
     }
 
     private static SceneObject? FindDeep(SceneObject parent, string name)
@@ -93,10 +95,16 @@ public sealed partial class PlayerScript
 
     /// <summary>
     /// The keyboard's and pad's attack follows the on-screen fist control: with the melee weapon or the
-    /// gun in hand the same key swings or fires instead of punching.
+    /// gun in hand the same key swings or fires instead of punching. The heavy attack is the fists' too,
+    /// and the guard goes away with the gun in hand; their controls show when their keys work.
     /// </summary>
     private void KeepAttackKeyWithFistControl()
     {
-        if (vtdc is not null) vtdc.Bindings.Attack.Use = fistControlShown;
+        Show(heavyButton, fistControlShown);
+        Show(blockButton, !isGunEquipped);
+        if (vtdc is null) return;
+        vtdc.Bindings.Attack.Use = fistControlShown;
+        vtdc.Bindings.HeavyAttack.Use = fistControlShown;
+        vtdc.Bindings.Defense.Use = !isGunEquipped;
     }
 }

@@ -14,7 +14,7 @@ namespace KageCity.Game.Player;
 /// knock-out takedowns, and the turn towards the nearest enemy while punching, swinging, throwing or
 /// firing. It also carries the entry points of firing, swimming and crates.
 /// </summary>
-public sealed partial class PlayerScript : Behaviour
+public sealed partial class PlayerScript : Behaviour, IMeleeAttackListener
 {
     public enum WeaponState { None = 0, Melee = 1 }
 
@@ -51,8 +51,10 @@ public sealed partial class PlayerScript : Behaviour
     public const float FireRadius = 100f;
     public const float PunchRadius = 10f;
 
-    /// <summary>The gun control, which has no field of its own; found by name with the others.</summary>
+    /// <summary>The gun, heavy attack and guard controls, which have no fields of their own; found by name with the others.</summary>
     private SceneObject? gunButton;
+    private SceneObject? heavyButton;
+    private SceneObject? blockButton;
 
     protected override void OnStart()
     {
@@ -91,6 +93,9 @@ public sealed partial class PlayerScript : Behaviour
     private string BaseState => animator?.GetCurrentState(0).Name ?? "";
 
     private bool InLocomotion => BaseState is CombatNames.FreeMovement or CombatNames.FreeCrouch;
+
+    /// <summary>The character controller's attack input has started a fist attack.</summary>
+    void IMeleeAttackListener.MeleeAttackStarted() => punch = true;
 
     private void StickInput(bool on)
     {

@@ -1,9 +1,8 @@
 namespace KageCity.Platform.Packages;
 
 /// <summary>
-/// Animation states and parameters of the player's fighting, and the names by which the character
-/// controller reaches the game's components (it cannot name their types: the game builds on this layer).
-/// Those the controller's locomotion shares are its own (<see cref="ThirdPersonAnimation"/>).
+/// Animation states and parameters of the player's fighting. Those the controller's locomotion shares
+/// are its own (<see cref="ThirdPersonAnimation"/>).
 /// </summary>
 public static class CombatNames
 {
@@ -25,6 +24,10 @@ public static class CombatNames
     public const string Cross = "Cross";
     public const string FrontKick = "FrontKick";
 
+    /// <summary>The heavy attack input's haymaker, and the guard held up with the defence input.</summary>
+    public const string HeavyPunch = "HeavyPunch";
+    public const string Guard = "Guard";
+
     // ---- the full-body layer (aiming) ----
     public const string FullBodyLayer = ThirdPersonAnimation.FullBodyLayer;
     public const string Null = ThirdPersonAnimation.FullBodyEmpty;
@@ -45,12 +48,8 @@ public static class CombatNames
     public const string MeleeAttack = ThirdPersonAnimation.MeleeAttack;
     public const string RecoilId = ThirdPersonAnimation.RecoilId;
     public const string HitReaction = ThirdPersonAnimation.HitReactionTrigger;
-
-    // ---- the game's side, by name ----
-    public const string PlayerScript = "PlayerScript";
-    public const string PunchField = "punch";
-    public const string EnemyBrain = "EnemyAI_Alternate";
-    public const string GetHit = "GetHit";
+    public const string HeavyAttack = ThirdPersonAnimation.HeavyAttack;
+    public const string GuardParameter = ThirdPersonAnimation.Guard;
 
     /// <summary>What the attack input writes to the log, by the kind of input in use.</summary>
     public const string MobileAttackLog = "check";

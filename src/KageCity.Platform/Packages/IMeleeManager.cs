@@ -13,6 +13,10 @@ public interface IMeleeManager
     /// <summary>Seconds after that attack before stamina starts to come back.</summary>
     float AttackRecoveryDelay { get; }
 
+    /// <summary>The same two for the heavy attack.</summary>
+    float HeavyAttackStaminaCost { get; }
+    float HeavyAttackRecoveryDelay { get; }
+
     /// <summary>Lets go of the melee weapons held, at death.</summary>
     void DropWeapons();
 }

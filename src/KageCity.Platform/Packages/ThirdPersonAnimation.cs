@@ -42,9 +42,19 @@ public static class ThirdPersonAnimation
     public const string RecoilId = "Recoil_ID";
     public const string HitReactionTrigger = "HitReaction";
 
+    /// <summary>The reaction of a blow that landed, and of one the guard stopped.</summary>
+    public const int HitRecoil = 1;
+    public const int BlockedRecoil = 2;
+
+    /// <summary>Held true while the guard is up.</summary>
+    public const string Guard = "Guard";
+
     /// <summary>The attack input fires MeleeAttack; InAttack stays true while the attack it started plays.</summary>
     public const string MeleeAttack = "MeleeAttack";
     public const string InAttack = "InAttack";
+
+    /// <summary>The heavy attack input fires this instead of MeleeAttack; InAttack holds the same way.</summary>
+    public const string HeavyAttack = "HeavyAttack";
 
     /// <summary>Raised with the game's own attack operations, which hold the controller's jump and attack back.</summary>
     public const string IsJumping = "IsJumping";

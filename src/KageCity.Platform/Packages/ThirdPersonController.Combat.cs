@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using KageCity.Platform.Animation;
 using KageCity.Platform.Core;
 using KageCity.Platform.Physics;
@@ -16,12 +14,8 @@ public sealed partial class ThirdPersonController
     /// <summary>What a fist or foot deals to an enemy it strikes.</summary>
     public const int FistDamage = 10;
 
-    // Shared by every engine of the process (tests run several at once on their own threads).
-    private static readonly ConcurrentDictionary<Type, MethodInfo?> HitIntakes = new();
-    private static readonly ConcurrentDictionary<Type, FieldInfo?> PunchFields = new();
-
-    // The fists' damage and no blood; the same two values for every hit, kept so that a hit allocates nothing.
-    private static readonly object[] FistHitArguments = [FistDamage, false];
+    /// <summary>What the heavy attack deals.</summary>
+    public const int HeavyDamage = 25;
 
     // ---- takedowns ----
 
@@ -72,39 +66,19 @@ public sealed partial class ThirdPersonController
 
     // ---- the fist attack ----
 
-    /// <summary>The attack input's game-specific step: the scene's fighting component learns a fist attack is under way.</summary>
-    private void RaisePunch()
-    {
-        // The game's fighting component sits on the controller's own object.
-        var player = SceneObject.GetComponent(CombatNames.PlayerScript);
-        if (player is null) return;
-        var type = player.GetType();
-        if (!PunchFields.TryGetValue(type, out var field))
-        {
-            field = type.GetField(CombatNames.PunchField, BindingFlags.Public | BindingFlags.Instance);
-            PunchFields[type] = field?.FieldType == typeof(bool) ? field : null;
-        }
-        field?.SetValue(player, true);
-    }
+    /// <summary>The attack input's game-specific step: the fighting component on the character learns a fist attack is under way.</summary>
+    private void RaisePunch() => GetComponent<IMeleeAttackListener>()?.MeleeAttackStarted();
 
     // ---- the fists' and feet's damage ----
 
     /// <summary>
-    /// The melee manager's report of a struck collider: an enemy's brain takes the fist damage, without
-    /// blood and without its re-hit pause. True when the hit landed on someone who takes it.
+    /// The melee manager's report of a struck collider: the body's hit intake takes the fist damage (or the
+    /// heavy attack's), without blood and without its re-hit pause. True when the hit landed on someone who takes it.
     /// </summary>
-    internal bool MeleeHitReported(Collider struck)
+    internal bool MeleeHitReported(Collider struck, bool heavy)
     {
-        var brain = struck.SceneObject.GetComponent(CombatNames.EnemyBrain);
-        if (brain is null) return false;
-        var type = brain.GetType();
-        if (!HitIntakes.TryGetValue(type, out var intake))
-        {
-            intake = type.GetMethod(CombatNames.GetHit, BindingFlags.Public | BindingFlags.Instance, new[] { typeof(int), typeof(bool) });
-            HitIntakes[type] = intake;
-        }
-        if (intake is null) return false;
-        intake.Invoke(brain, FistHitArguments);
+        if (struck.SceneObject.GetComponent<IMeleeHitIntake>() is not { } intake) return false;
+        intake.GetHit(heavy ? HeavyDamage : FistDamage, false);
         return true;
     }
 }

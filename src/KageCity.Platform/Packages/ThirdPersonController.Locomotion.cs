@@ -33,6 +33,7 @@ public sealed partial class ThirdPersonController
     private float jumpBufferedUntil = float.NegativeInfinity;
     private float rollBufferedUntil = float.NegativeInfinity;
     private float attackBufferedUntil = float.NegativeInfinity;
+    private float heavyBufferedUntil = float.NegativeInfinity;
     private float lastGroundedTime = float.NegativeInfinity;
     private bool jumpedSinceGrounded;
     private bool jumpUnderway;
@@ -48,6 +49,13 @@ public sealed partial class ThirdPersonController
     private bool attackLeftLocomotion;
     private float attackTime;
     private float attackQueuedFor;
+    private string steppingBlow = "";
+    private Transform? stepTarget;
+    private float stepLeft;
+    private bool stepEnded;
+    private float stepStopsAt;
+    private Vector3 stepVelocity;
+    private readonly Collider[] nearby = new Collider[16];
     private Vector3 velocity;
     private Vector2 animatedMove;
     private int fullBodyLayer = -2;
@@ -97,6 +105,7 @@ public sealed partial class ThirdPersonController
             var move = isDead ? Vector3.Zero : MoveIntent();
             UpdateCrouch();
             StartActions(move, now);
+            UpdateGuard(dt);
             UpdateSprint(move, dt);
             UpdateVelocity(move, dt);
             UpdateFacing(move, dt);
@@ -138,6 +147,7 @@ public sealed partial class ThirdPersonController
         if (Intent.Jump.Down && Bindings.Jump.Use) jumpBufferedUntil = now + InputBufferTime;
         if (Intent.Roll.Down && Bindings.Roll.Use) rollBufferedUntil = now + InputBufferTime;
         if (Intent.Attack.Down && Bindings.Attack.Use) attackBufferedUntil = now + InputBufferTime;
+        if (Intent.HeavyAttack.Down && Bindings.HeavyAttack.Use) heavyBufferedUntil = now + InputBufferTime;
     }
 
     // A bot sets a press once; it is read in the frame after and then spent, as a player's press would be.
@@ -270,10 +280,12 @@ public sealed partial class ThirdPersonController
 
     private bool MayCrouch()
     {
-        if (!grounded || rolling) return false;
-        if (Animator is { } animator && animator.HasParameter(ThirdPersonAnimation.Swim) && animator.GetFloat(ThirdPersonAnimation.Swim) != 0f) return false;
+        if (!grounded || rolling || InWater) return false;
         return RefuseCrouch?.Invoke() != true;
     }
+
+    /// <summary>In water or on the way in or out ("Swim" is not 0): no crouching and no guard.</summary>
+    private bool InWater => Animator is { } animator && animator.HasParameter(ThirdPersonAnimation.Swim) && animator.GetFloat(ThirdPersonAnimation.Swim) != 0f;
 
     // ---- jump, roll, attack ----
 
@@ -281,7 +293,7 @@ public sealed partial class ThirdPersonController
     {
         if (isDead)
         {
-            jumpBufferedUntil = rollBufferedUntil = attackBufferedUntil = float.NegativeInfinity;
+            jumpBufferedUntil = rollBufferedUntil = attackBufferedUntil = heavyBufferedUntil = float.NegativeInfinity;
             return;
         }
         if (now <= jumpBufferedUntil && CanJump(now))
@@ -298,6 +310,11 @@ public sealed partial class ThirdPersonController
         {
             attackBufferedUntil = float.NegativeInfinity;
             Attack();
+        }
+        if (now <= heavyBufferedUntil && CanHeavyAttack())
+        {
+            heavyBufferedUntil = float.NegativeInfinity;
+            HeavyAttack();
         }
     }
 
@@ -353,10 +370,21 @@ public sealed partial class ThirdPersonController
     private bool CanAttack()
     {
         if (!Bindings.Attack.Use || MeleeManager is not { } melee) return false;
-        return Stamina > melee.AttackStaminaCost && grounded && !isJumping && !jumpUnderway && !rolling && !AttackQueued;
+        return Stamina > melee.AttackStaminaCost && MayStartBlow;
     }
 
-    private bool AttackQueued => inAttack && Animator is { IsLoaded: true } animator && animator.GetBool(ThirdPersonAnimation.MeleeAttack);
+    /// <summary>The heavy blow asks the same as the attack, with its own binding and its own, larger stamina cost.</summary>
+    private bool CanHeavyAttack()
+    {
+        if (!Bindings.HeavyAttack.Use || MeleeManager is not { } melee) return false;
+        return Stamina > melee.HeavyAttackStaminaCost && MayStartBlow;
+    }
+
+    private bool MayStartBlow => grounded && !isJumping && !jumpUnderway && !rolling && !AttackQueued;
+
+    private bool AttackQueued =>
+        inAttack && Animator is { IsLoaded: true } animator
+        && (animator.GetBool(ThirdPersonAnimation.MeleeAttack) || animator.GetBool(ThirdPersonAnimation.HeavyAttack));
 
     private void Attack()
     {
@@ -365,14 +393,31 @@ public sealed partial class ThirdPersonController
         {
             Engine!.Log.Info(Input.Input.IsHeldOnScreen(Bindings.Attack.Input) ? CombatNames.MobileAttackLog : CombatNames.DesktopAttackLog);
         }
-        SpendStamina(melee.AttackStaminaCost, melee.AttackRecoveryDelay);
+        StartBlow(melee.AttackStaminaCost, melee.AttackRecoveryDelay);
+        Animator?.SetTrigger(ThirdPersonAnimation.MeleeAttack);
+    }
+
+    /// <summary>
+    /// The heavy blow: a slow haymaker whose clip opens a heavy hit window. It runs as an attack of the attack
+    /// input in every other way, so the game turns the player to the nearest enemy and counts its hits alike.
+    /// </summary>
+    private void HeavyAttack()
+    {
+        var melee = MeleeManager!;
+        StartBlow(melee.HeavyAttackStaminaCost, melee.HeavyAttackRecoveryDelay);
+        Animator?.SetTrigger(ThirdPersonAnimation.HeavyAttack);
+    }
+
+    private void StartBlow(float staminaCost, float recoveryDelay)
+    {
+        SpendStamina(staminaCost, recoveryDelay);
+        LowerGuard();
         inAttack = true;
         attackLeftLocomotion = false;
         attackTime = 0f;
         attackQueuedFor = 0f;
         RaisePunch();
         MeleeAttackStarted?.Invoke();
-        Animator?.SetTrigger(ThirdPersonAnimation.MeleeAttack);
     }
 
     /// <summary>
@@ -382,7 +427,11 @@ public sealed partial class ThirdPersonController
     /// </summary>
     private void UpdateAttack(float dt)
     {
-        if (!inAttack) return;
+        if (!inAttack)
+        {
+            steppingBlow = "";
+            return;
+        }
         attackTime += dt;
         var animator = Animator;
         if (animator is not { IsLoaded: true })
@@ -392,12 +441,14 @@ public sealed partial class ThirdPersonController
         }
         var current = animator.GetCurrentState(ThirdPersonAnimation.BaseLayer).Name;
         var next = animator.GetNextState(ThirdPersonAnimation.BaseLayer).Name;
-        var inLocomotion = ThirdPersonAnimation.IsLocomotion(current) && (next.Length == 0 || ThirdPersonAnimation.IsLocomotion(next));
-        var queued = animator.GetBool(ThirdPersonAnimation.MeleeAttack);
+        // The guard is a rest between blows as locomotion is: a blow may start from it and end in it.
+        var inLocomotion = AtRest(current) && (next.Length == 0 || AtRest(next));
+        StepInto(IsBlow(next) ? next : next.Length == 0 && IsBlow(current) ? current : "");
+        var queued = animator.GetBool(ThirdPersonAnimation.MeleeAttack) || animator.GetBool(ThirdPersonAnimation.HeavyAttack);
         if (next.Length == 0) attackQueuedFor += dt;
         if (queued && attackLeftLocomotion && attackQueuedFor > QueuedAttackSeconds)
         {
-            animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
+            ResetBlowTriggers(animator);
             queued = false;
         }
         if (!inLocomotion) attackLeftLocomotion = true;
@@ -410,8 +461,77 @@ public sealed partial class ThirdPersonController
         if (inAttack && !attackLeftLocomotion && attackTime > UnclaimedAttackSeconds)
         {
             inAttack = false;
-            animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
+            ResetBlowTriggers(animator);
         }
+    }
+
+    private static bool AtRest(string state) => ThirdPersonAnimation.IsLocomotion(state) || state == CombatNames.Guard;
+
+    private static bool IsBlow(string state) =>
+        state is CombatNames.Jab or CombatNames.Cross or CombatNames.FrontKick or CombatNames.HeavyPunch;
+
+    /// <summary>
+    /// Each blow of the attack inputs, as it starts, steps in toward the nearest enemy ahead (a lock-on tag)
+    /// that stands within <see cref="BlowStepReach"/> but out of striking distance, so that a blow thrown
+    /// from a step away still lands. The step is over by the time the blow reaches out.
+    /// </summary>
+    private void StepInto(string blow)
+    {
+        if (blow == steppingBlow) return;
+        steppingBlow = blow;
+        stepLeft = 0f;
+        if (blow.Length == 0 || !grounded || StepTarget() is not { } target) return;
+        var heavy = blow == CombatNames.HeavyPunch;
+        var to = Maths.Flat(target.Position - Transform.Position);
+        stepStopsAt = heavy ? HeavyStrikeDistance : StrikeDistance;
+        var step = MathF.Min(to.Length() - stepStopsAt, MaxBlowStep);
+        if (step <= 0f) return;
+        var seconds = heavy ? HeavyStepSeconds : BlowStepSeconds;
+        stepTarget = target;
+        stepVelocity = Vector3.Normalize(to) * (step / seconds);
+        stepLeft = seconds;
+    }
+
+    private Transform? StepTarget()
+    {
+        if (world is null) return null;
+        var count = world.OverlapSphereNonAlloc(Transform.Position, BlowStepReach, nearby, CollisionMask);
+        var forward = Maths.Flat(Transform.Forward);
+        Transform? best = null;
+        var bestDistance = BlowStepReach;
+        for (var i = 0; i < count; i++)
+        {
+            var body = nearby[i].SceneObject;
+            if (nearby[i].Transform.IsChildOf(Transform) || !IsLockOnTag(body.Tag)) continue;
+            var to = Maths.Flat(body.Transform.Position - Transform.Position);
+            var distance = to.Length();
+            if (distance >= bestDistance || Maths.Angle(forward, to) > BlowStepCone) continue;
+            best = body.Transform;
+            bestDistance = distance;
+        }
+        return best;
+    }
+
+    /// <summary>The blow's step this frame: toward its target until it stands at striking distance.</summary>
+    private Vector3 BlowStep(float dt)
+    {
+        var share = MathF.Min(1f, stepLeft / MathF.Max(dt, 1e-6f));
+        stepLeft -= dt;
+        stepEnded = stepLeft <= 0f;
+        if (stepTarget is not { } target || target.SceneObject.IsDestroyed
+            || Maths.Flat(target.Position - Transform.Position).Length() <= stepStopsAt)
+        {
+            stepLeft = 0f;
+            stepEnded = true;
+            return Vector3.Zero;
+        }
+        return stepVelocity * share;
+    }
+
+    private static void ResetBlowTriggers(AnimationController animator)
+    {
+        animator.ResetTrigger(ThirdPersonAnimation.MeleeAttack);
+        animator.ResetTrigger(ThirdPersonAnimation.HeavyAttack);
     }
 
     // ---- speed and facing ----
@@ -420,7 +540,7 @@ public sealed partial class ThirdPersonController
     {
         var sprint = Bindings.Sprint;
         if (sprintExhausted && Stamina >= sprint.StaminaCost) sprintExhausted = false;
-        sprinting = sprint.Use && Intent.Sprint.Held && grounded && !crouch && !IsStrafing && !isWalkOnly && !rolling && !isDead
+        sprinting = sprint.Use && Intent.Sprint.Held && grounded && !crouch && !IsStrafing && !isWalkOnly && !rolling && !isDead && !guardHeld
                     && move.LengthSquared() > 0.25f && !sprintExhausted;
         if (!sprinting) return;
         SpendStamina(sprint.StaminaCost * dt, sprint.RecoveryDelay);
@@ -434,6 +554,8 @@ public sealed partial class ThirdPersonController
     private void UpdateVelocity(Vector3 move, float dt)
     {
         var flat = Maths.Flat(velocity);
+        var stepJustEnded = stepEnded;
+        stepEnded = false;
         if (rolling)
         {
             rollTimeLeft -= dt;
@@ -444,13 +566,25 @@ public sealed partial class ThirdPersonController
                 Animator?.ResetTrigger(ThirdPersonAnimation.RollTrigger);
             }
         }
+        else if (grounded && stepLeft > 0f)
+        {
+            flat = BlowStep(dt);
+        }
         else if (grounded && !receiveLeftStickInput)
         {
             // Held still by the game (a swing, a takedown's hold): it stops where it stands, without sliding on.
             flat = Vector3.Zero;
         }
+        else if (grounded && guardHeld)
+        {
+            // Behind a guard the character stands its ground, slid back only by the blows it stops; the
+            // stick turns it toward a threat.
+            flat = GuardSlide(dt);
+        }
         else if (grounded)
         {
+            // A blow's step stops dead where it ends; it does not slide on at its speed.
+            if (stepJustEnded) flat = Vector3.Zero;
             var share = move.Length() * (sprinting ? SprintShare : crouch ? CrouchShare : 1f);
             var target = share > 0f ? Vector3.Normalize(move) * CharacterSpeed.MetresPerSecond(share, RunSpeed) : Vector3.Zero;
             var slowing = target.LengthSquared() < flat.LengthSquared() || Vector3.Dot(target, flat) < 0f;
@@ -473,7 +607,8 @@ public sealed partial class ThirdPersonController
     {
         if (rolling || isDead || HeadingKept) return;
         Vector3 wanted;
-        if (lockOnTarget is { } target) wanted = Maths.Flat(target.Position - Transform.Position);
+        if (stepLeft > 0f && stepTarget is { } stepping) wanted = Maths.Flat(stepping.Position - Transform.Position);
+        else if (lockOnTarget is { } target) wanted = Maths.Flat(target.Position - Transform.Position);
         else if (strafing)
         {
             var yaw = CameraYaw() * Maths.Deg2Rad;
@@ -526,5 +661,6 @@ public sealed partial class ThirdPersonController
         animator.SetBool(ThirdPersonAnimation.IsStrafing, IsStrafing);
         animator.SetBool(ThirdPersonAnimation.IsSprinting, sprinting);
         animator.SetBool(ThirdPersonAnimation.InAttack, inAttack);
+        animator.SetBool(ThirdPersonAnimation.Guard, guardHeld);
     }
 }

@@ -17,8 +17,8 @@ namespace KageCity.Platform.Packages;
 ///
 /// Where things happen: the intent is read and the body moves in the frame (so that it moves as smoothly
 /// as the picture), health, regeneration, stamina and death go in physics steps. This file holds the
-/// fields, health, stamina and death; the others hold locomotion (.Locomotion), the capsule's own
-/// collision (.Motor) and the game's attack operations (.Combat).
+/// fields, health, stamina and death; the others hold locomotion and the attack inputs (.Locomotion), the
+/// guard (.Guard), the capsule's own collision (.Motor) and the game's attack operations (.Combat).
 /// </summary>
 public sealed partial class ThirdPersonController : Behaviour
 {
@@ -112,6 +112,20 @@ public sealed partial class ThirdPersonController : Behaviour
 
     /// <summary>A jump, roll or attack pressed this long before it can run is kept and runs then.</summary>
     public float InputBufferTime = 0.15f;
+
+    /// <summary>
+    /// A blow steps in toward an enemy ahead (within the cone, either side of the facing) standing no farther
+    /// than the reach, by at most the step, until it stands at striking distance (centre to centre), over
+    /// the blow's first moments. The heavy blow reaches farther, stops its step sooner and takes longer
+    /// over it, as its wind-up does.
+    /// </summary>
+    public float BlowStepReach = 1.9f;
+    public float BlowStepCone = 60f;
+    public float MaxBlowStep = 0.7f;
+    public float StrikeDistance = 0.75f;
+    public float HeavyStrikeDistance = 0.95f;
+    public float BlowStepSeconds = 0.1f;
+    public float HeavyStepSeconds = 0.25f;
 
     public float RollDistance = 3.4f;
     public float RollTime = 0.55f;
@@ -222,7 +236,7 @@ public sealed partial class ThirdPersonController : Behaviour
 
     // ---- the damage intake ----
 
-    /// <summary>The only way the game hurts the character: no block, defence or clamp at 0.</summary>
+    /// <summary>The damage intake: every hurt ends here, with no block, defence or clamp at 0 (a blow the guard may stop comes through <see cref="TakeBlow"/> first).</summary>
     public void CustomDamage(int value)
     {
         currentHealth -= value;
@@ -235,7 +249,7 @@ public sealed partial class ThirdPersonController : Behaviour
         }
         if (Animator is { } animator)
         {
-            animator.SetInteger(ThirdPersonAnimation.RecoilId, 1);
+            animator.SetInteger(ThirdPersonAnimation.RecoilId, ThirdPersonAnimation.HitRecoil);
             animator.SetTrigger(ThirdPersonAnimation.HitReactionTrigger);
         }
     }

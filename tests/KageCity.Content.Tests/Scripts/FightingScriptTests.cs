@@ -8,10 +8,14 @@ public sealed class FightingScriptTests : IDisposable
 
     public void Dispose() => work.Dispose();
 
-    [Fact]
-    public void On_the_sparring_ground_a_jab_and_a_swing_land_and_a_knock_out_from_behind_puts_the_lookout_down()
+    [Theory]
+    // On the sparring ground a jab and a swing land and a knock-out from behind puts the lookout down.
+    [InlineData("fighting.yaml")]
+    // In the arena a jab and a cross from a step away and a haymaker to end them take 45 from a Crow.
+    [InlineData("arena_combo_shots.yaml")]
+    public void The_fighting_scripts_of_the_dev_scenes_hold_their_checks(string name)
     {
-        var script = Path.Combine(GameContent.Root, "scripts", "dev", "fighting.yaml");
+        var script = Path.Combine(GameContent.Root, "scripts", "dev", name);
         // The script loads its scene as a developer would, from the folder that holds content/.
         var besideContent = Path.GetDirectoryName(GameContent.Root)!;
 

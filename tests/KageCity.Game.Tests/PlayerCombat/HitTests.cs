@@ -31,6 +31,90 @@ public sealed class HitTests
         Assert.Equal(health, scene.Health("Target"));
     }
 
+    [Theory]
+    [InlineData(nameof(InputName.RB), 90, 10f, true, 0.15f)]
+    [InlineData(nameof(InputName.RT), 75, 30f, false, 0.45f)]
+    public void The_heavy_blow_winds_up_longer_and_hits_harder_pushes_further_and_costs_more_than_the_light_one(
+        string button, int health, float stamina, bool landedEarly, float pushedAtLeast)
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+        scene.Controller.StaminaRecovery = 0f;
+
+        scene.Press(button);
+        scene.Seconds(0.2);
+        Assert.Equal(landedEarly, scene.Health("Target") < 100);
+        scene.Seconds(1);
+
+        Assert.Equal(health, scene.Health("Target"));
+        Assert.Equal(scene.Controller.MaxStamina - stamina, scene.Controller.Stamina, 3);
+        Assert.InRange(scene.Object("Target").Transform.Position.Z - 1.15f, pushedAtLeast - 0.08f, pushedAtLeast + 0.08f);
+        Assert.Equal(CombatNames.FreeMovement, scene.BaseState);
+    }
+
+    [Theory]
+    [InlineData(1.15f, 90, 0.4f)]    // within reach: a short step to striking distance
+    [InlineData(1.6f, 90, 0.7f)]     // a step away: the jab steps in as far as a step goes
+    [InlineData(2.6f, 100, 0f)]      // too far for a step: the jab swings at the air
+    public void A_blow_thrown_from_a_step_away_steps_in_and_lands(float distance, int health, float stepped)
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, distance)));
+
+        scene.Press(nameof(InputName.RB));
+        scene.Seconds(0.6);
+
+        Assert.Equal(health, scene.Health("Target"));
+        Assert.InRange(scene.Player.Transform.Position.Z, stepped - 0.1f, stepped + 0.1f);
+    }
+
+    [Fact]
+    public void Every_fresh_attack_steps_in_again_toward_an_enemy_that_backed_off()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.6f)));
+        var target = scene.Object("Target").Transform;
+
+        for (var attack = 1; attack <= 2; attack++)
+        {
+            scene.Press(nameof(InputName.RB));
+            scene.Seconds(0.6);
+            scene.UntilState(CombatNames.FreeMovement, 1);
+            Assert.Equal(100 - 10 * attack, scene.Health("Target"));
+            target.Position = scene.Player.Transform.Position + new Vector3(0f, 0f, 1.6f);
+            scene.Frames(2);
+        }
+    }
+
+    [Fact]
+    public void A_blow_pressed_while_the_player_flinches_from_a_hit_comes_out_halfway_through_the_flinch()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+        scene.Controller.StaminaRecovery = 0f;
+        scene.Controller.CustomDamage(8);
+        scene.Frames(5);
+        Assert.Equal(ThirdPersonAnimation.HitReaction, scene.BaseState);
+
+        scene.Press(nameof(InputName.RB));
+        scene.UntilState(CombatNames.Jab, 0.4);
+        scene.Seconds(0.4);
+
+        Assert.Equal(90, scene.Health("Target"));
+        Assert.Equal(scene.Controller.MaxStamina - 10f, scene.Controller.Stamina, 3);
+    }
+
+    [Fact]
+    public void A_heavy_blow_pressed_during_the_jab_follows_it_as_the_combo_s_end()
+    {
+        using var scene = new CombatFixture(CombatFixture.Partner("Target", new Vector3(0f, 0f, 1.15f)));
+
+        scene.Press(nameof(InputName.RB));
+        scene.UntilState(CombatNames.Jab, 0.2);
+        scene.Seconds(0.1);
+        scene.Press(nameof(InputName.RT));
+        scene.UntilState(CombatNames.HeavyPunch, 0.6);
+        scene.UntilState(CombatNames.FreeMovement, 1.5);
+
+        Assert.Equal(100 - 10 - 25, scene.Health("Target"));
+    }
+
     [Fact]
     public void One_hit_window_strikes_once_however_long_the_fist_stays_in_and_each_blow_of_the_combo_strikes_again()
     {

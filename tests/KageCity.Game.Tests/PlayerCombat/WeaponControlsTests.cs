@@ -75,6 +75,25 @@ public sealed class WeaponControlsTests
         Assert.False(scene.Animator.GetBool(CombatNames.InAttack));
     }
 
+    [Theory]
+    [InlineData("", nameof(InputName.RT), CombatNames.HeavyPunch)]
+    [InlineData("1", nameof(InputName.RT), CombatNames.FreeMovement)]   // the heavy blow is the fists'
+    [InlineData("", nameof(InputName.LB), CombatNames.Guard)]
+    [InlineData("1", nameof(InputName.LB), CombatNames.Guard)]          // a guard with the baton in hand
+    [InlineData("2", nameof(InputName.LB), CombatNames.FreeMovement)]   // none with the gun
+    public void The_heavy_blow_goes_with_the_fists_and_the_guard_with_anything_but_the_gun(string keys, string button, string state)
+    {
+        using var scene = new CombatFixture();
+        foreach (var key in keys.Split(' ', StringSplitOptions.RemoveEmptyEntries)) scene.PressKey(key == "1" ? Key.Digit1 : Key.Digit2);
+        scene.Seconds(0.3);
+
+        if (button == nameof(InputName.LB)) scene.Input.HoldButton(button);
+        else scene.Press(button);
+        scene.Seconds(0.25);
+
+        Assert.Equal(state, scene.BaseState);
+    }
+
     [Fact]
     public void A_control_key_does_nothing_while_its_control_is_hidden()
     {

@@ -164,5 +164,7 @@ internal sealed class MeleeFixture : Behaviour, IMeleeManager
 
     public float AttackStaminaCost => Cost;
     public float AttackRecoveryDelay => 0.5f;
+    public float HeavyAttackStaminaCost => Cost * 2f;
+    public float HeavyAttackRecoveryDelay => 1f;
     public void DropWeapons() => Drops++;
 }
