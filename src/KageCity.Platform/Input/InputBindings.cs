@@ -86,6 +86,7 @@ public static class InputBindings
     public const string SwitchWeapon = "SwitchWeapon";
     public const string Gun = "Gun";
     public const string Fire = "Fire";
+    public const string Pause = "TogglePause";
 
     /// <summary>
     /// The player's fighting controls. A key or pad button may share with the attack (<c>RB</c>) where the
@@ -101,6 +102,7 @@ public static class InputBindings
         new(SpecialAttack, Key.Q, GamepadButton.LeftTrigger),
         new(SwitchWeapon, Key.Digit1, GamepadButton.DPadLeft),
         new(Gun, Key.Digit2, GamepadButton.DPadDown),
+        new(Pause, Key.P, GamepadButton.Menu),
     };
 
     /// <summary>The default key of a virtual button by name: a controller input or one of the game's own controls.</summary>

@@ -1,4 +1,5 @@
 using KageCity.Platform.Core;
+using KageCity.Platform.Input;
 
 namespace KageCity.Platform.UI;
 
@@ -19,7 +20,13 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public SceneEvent OnClick = new();
 
+    /// <summary>A virtual button ("TogglePause") whose press clicks this button while it is shown; empty for none.</summary>
+    public string Shortcut = "";
+
     internal bool IsPressed;
+
+    // A button that a shortcut's own click brought up waits for the next press.
+    private long shownAtFrame;
 
     /// <summary>Interactable, and no canvas group above it switches interaction off.</summary>
     public bool IsInteractable()
@@ -40,6 +47,22 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     public void OnPointerClick(PointerEventData data)
     {
         if (IsInteractable()) OnClick.Invoke();
+    }
+
+    protected internal override void OnEnabled() => shownAtFrame = Engine!.Clock.FrameCount;
+
+    protected internal override void OnFrame()
+    {
+        if (Shortcut.Length == 0 || Engine!.Clock.FrameCount <= shownAtFrame) return;
+        if (Engine.GetSystem<InputSystem>().GetButtonDown(Shortcut) && IsInteractable() && IsOnTop()) OnClick.Invoke();
+    }
+
+    // As a click at its middle would: a panel open over the button takes the press, not the button under it.
+    private bool IsOnTop()
+    {
+        if (GetComponent<RectTransform>() is not { } rect) return false;
+        var top = Engine!.GetSystem<UiSystem>().HitTest(rect.ScreenCenter)?.Transform;
+        return top is not null && (top == Transform || top.IsChildOf(Transform));
     }
 
     protected internal override void OnDisabled() => IsPressed = false;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using KageCity.Platform.Input;
 using KageCity.Platform.UI;
 
 namespace KageCity.Platform.Tests.UI;
@@ -76,6 +77,54 @@ public sealed class PointerEventTests
         scene.Frames();
 
         Assert.Equal(2 * scroll.ScrollSensitivity, content.AnchoredPosition.Y, 3);
+    }
+
+    public enum ShortcutCase { Shown, UnderAnOpenPanel, NotInteractable }
+
+    [Theory]
+    [InlineData(ShortcutCase.Shown, 1)]
+    [InlineData(ShortcutCase.UnderAnOpenPanel, 0)]
+    [InlineData(ShortcutCase.NotInteractable, 0)]
+    public void A_shortcut_clicks_a_button_only_where_a_click_on_it_would_reach_it(ShortcutCase which, int clicks)
+    {
+        using var scene = new UiScene();
+        var button = scene.Button("Pause", new Vector2(60, 60), Vector2.Zero);
+        button.Shortcut = InputBindings.Pause;
+        button.Interactable = which != ShortcutCase.NotInteractable;
+        var clicked = 0;
+        button.OnClick.AddListener(() => clicked++);
+        if (which == ShortcutCase.UnderAnOpenPanel) scene.Box("Panel", new Vector2(400, 300), Vector2.Zero);
+        scene.Frames();
+
+        scene.Scripted.PressKey(Key.P);
+        scene.Frames();
+        scene.Frames();
+
+        Assert.Equal(clicks, clicked);
+    }
+
+    [Fact]
+    public void One_press_of_a_shortcut_pauses_and_the_resume_button_it_brings_up_waits_for_the_next()
+    {
+        using var scene = new UiScene();
+        var pause = scene.Button("Pause", new Vector2(60, 60), new Vector2(-300, 0));
+        var resume = scene.Button("Resume", new Vector2(200, 60), new Vector2(100, 0));
+        pause.Shortcut = resume.Shortcut = InputBindings.Pause;
+        resume.SceneObject.SetActive(false);
+        var log = new List<string>();
+        pause.OnClick.AddListener(() => { log.Add("pause"); resume.SceneObject.SetActive(true); });
+        resume.OnClick.AddListener(() => { log.Add("resume"); resume.SceneObject.SetActive(false); });
+        scene.Frames();
+
+        scene.Scripted.PressKey(Key.P);
+        scene.Frames();
+        scene.Frames();
+        Assert.Equal(new[] { "pause" }, log);
+
+        // The pause button stays on screen in this scene, so the next press reaches both.
+        scene.Scripted.PressKey(Key.P);
+        scene.Frames();
+        Assert.Contains("resume", log);
     }
 
     private static void Drag(UiScene scene, Vector2 from, Vector2 to)
