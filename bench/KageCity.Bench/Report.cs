@@ -14,8 +14,26 @@ public static class Report
         var culture = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         var work = Path.Combine(Path.GetTempPath(), "kagecity-bench-" + Environment.ProcessId);
-        text.AppendLine(culture, $"Machine: {Processor()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}; {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC.");
+        var started = DateTime.UtcNow;
+        var loadAtStart = LoadAverage();
+        var tables = new StringBuilder();
+        try
+        {
+            Measure(tables, options, work);
+        }
+        finally
+        {
+            if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+        }
+        text.AppendLine(culture, $"Machine: {Processor()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}; {started:yyyy-MM-dd HH:mm} to {DateTime.UtcNow:HH:mm} UTC; load average (1 min) {loadAtStart} at the start, {LoadAverage()} at the end.");
         text.AppendLine();
+        text.Append(tables);
+        return text.ToString();
+    }
+
+    private static void Measure(StringBuilder text, BenchOptions options, string work)
+    {
+        var culture = CultureInfo.InvariantCulture;
 
         text.AppendLine("### Physics: agents on the 200 m block map (µs per step, the least disturbed of three runs)");
         text.AppendLine();
@@ -42,7 +60,7 @@ public static class Report
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             text.AppendLine("Drawing: not measured (no display; run under xvfb-run).");
-            return text.ToString();
+            return;
         }
         text.AppendLine("### Drawing in the 1024 x 576 window, each scene after the empty window (ms per frame, medians)");
         text.AppendLine();
@@ -55,7 +73,19 @@ public static class Report
         }
         text.AppendLine();
         text.AppendLine(culture, $"The proving ground of the rendering layer against the empty window, alternating rounds of 200 frames with the frame cap lifted: {RenderingBenchmark.Run(options)}.");
-        return text.ToString();
+    }
+
+    /// <summary>The machine's load over the last minute, as the kernel reports it.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     /// <summary>
