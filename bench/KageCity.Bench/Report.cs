@@ -15,17 +15,27 @@ public static class Report
         var text = new StringBuilder();
         var work = Path.Combine(Path.GetTempPath(), "kagecity-bench-" + Environment.ProcessId);
         var started = DateTime.UtcNow;
-        var loadAtStart = LoadAverage();
         var tables = new StringBuilder();
-        try
+        // The machine's load, read every few seconds while the report runs, tells how busy the machine was.
+        var loads = new List<double>();
+        void Sample(object? _)
         {
-            Measure(tables, options, work);
+            if (LoadAverage() is { } load) lock (loads) loads.Add(load);
         }
-        finally
+        using (new Timer(Sample, null, TimeSpan.Zero, TimeSpan.FromSeconds(5)))
         {
-            if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+            try
+            {
+                Measure(tables, options, work);
+            }
+            finally
+            {
+                if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+            }
         }
-        text.AppendLine(culture, $"Machine: {Processor()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}; {started:yyyy-MM-dd HH:mm} to {DateTime.UtcNow:HH:mm} UTC; load average (1 min) {loadAtStart} at the start, {LoadAverage()} at the end.");
+        string load;
+        lock (loads) load = loads.Count == 0 ? "unknown" : $"{loads.Min():F1} to {loads.Max():F1} (mean {loads.Average():F1})";
+        text.AppendLine(culture, $"Machine: {Processor()}, {Environment.ProcessorCount} cores, .NET {Environment.Version}; {started:yyyy-MM-dd HH:mm} to {DateTime.UtcNow:HH:mm} UTC; load average over a minute, read every 5 s during the run: {load}.");
         text.AppendLine();
         text.Append(tables);
         return text.ToString();
@@ -75,16 +85,16 @@ public static class Report
         text.AppendLine(culture, $"The proving ground of the rendering layer against the empty window, alternating rounds of 200 frames with the frame cap lifted: {RenderingBenchmark.Run(options)}.");
     }
 
-    /// <summary>The machine's load over the last minute, as the kernel reports it.</summary>
-    private static string LoadAverage()
+    /// <summary>The machine's load over the last minute, as the kernel reports it, where it does.</summary>
+    private static double? LoadAverage()
     {
         try
         {
-            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            return "unknown";
+            return null;
         }
     }
 
