@@ -1,6 +1,6 @@
 namespace KageCity.Bench;
 
-public sealed record BenchOptions(int Steps, int Warmup, int Agents, int Seed, string? Output = null)
+public sealed record BenchOptions(int Steps, int Warmup, int Agents, int Seed, string? Output = null, bool Allocations = false)
 {
     public static BenchOptions Parse(string[] args, out List<string> scenarios)
     {
@@ -14,6 +14,7 @@ public sealed record BenchOptions(int Steps, int Warmup, int Agents, int Seed, s
                 case "--warmup": options = options with { Warmup = int.Parse(args[++i]) }; break;
                 case "--agents": options = options with { Agents = int.Parse(args[++i]) }; break;
                 case "--seed": options = options with { Seed = int.Parse(args[++i]) }; break;
+                case "--allocations": options = options with { Allocations = true }; break;
                 case "--out": options = options with { Output = args[++i] }; break;
                 default: scenarios.Add(args[i]); break;
             }

@@ -21,6 +21,9 @@ public sealed class EnemiesScenario : IBenchScenario
         "templates/enemies/ranged.yaml",
     };
 
+    /// <summary>The combat budget: an awake enemy costs at most this much simulation a frame, an asleep one nothing measurable.</summary>
+    public const double AwakeBudgetMicroseconds = 20;
+
     private readonly int awake;
     private readonly int asleep;
 
@@ -29,6 +32,9 @@ public sealed class EnemiesScenario : IBenchScenario
         this.awake = awake;
         this.asleep = asleep;
     }
+
+    public int Awake => awake;
+    public int Asleep => asleep;
 
     public string Name => (awake, asleep) switch
     {

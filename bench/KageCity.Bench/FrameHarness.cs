@@ -21,6 +21,8 @@ public static class FrameHarness
         GC.WaitForPendingFinalizers();
         physics.ClearTimings();
         var times = new double[options.Steps];
+        using var sampler = options.Allocations ? new AllocationSampler() : null;
+        sampler?.Start();
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var collectionsBefore = GC.CollectionCount(0);
         for (var i = 0; i < options.Steps; i++)
@@ -31,6 +33,7 @@ public static class FrameHarness
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var collections = GC.CollectionCount(0) - collectionsBefore;
+        sampler?.Stop();
         var timings = physics.Timings;
         engine.Shutdown();
 
@@ -48,17 +51,19 @@ public static class FrameHarness
             PerStep(timings.World, timings.Steps),
             PerStep(timings.PairSearch, timings.Steps),
             PerStep(timings.Events, timings.Steps),
-            description);
+            description,
+            sampler?.Summary());
     }
 
     private static double PerStep(TimeSpan total, long steps) => steps > 0 ? total.TotalMicroseconds / steps : 0;
 }
 
 public sealed record StepReport(string Scenario, int Agents, int Steps, double Mean, double Median, double P99, double Max, double BytesPerStep, int Gen0Collections,
-    double WorldStep, double PairSearch, double Events, string Description)
+    double WorldStep, double PairSearch, double Events, string Description, string? Allocations = null)
 {
     public const string Header = "scenario     agents  steps  µs/step mean  median     p99     max  bytes/step  gen0   world   pairs  events";
 
     public override string ToString() =>
-        $"{Scenario,-12} {Agents,6} {Steps,6} {Mean,13:F1} {Median,7:F1} {P99,7:F1} {Max,7:F1} {BytesPerStep,11:F1} {Gen0Collections,5} {WorldStep,7:F1} {PairSearch,7:F1} {Events,7:F1}";
+        $"{Scenario,-12} {Agents,6} {Steps,6} {Mean,13:F1} {Median,7:F1} {P99,7:F1} {Max,7:F1} {BytesPerStep,11:F1} {Gen0Collections,5} {WorldStep,7:F1} {PairSearch,7:F1} {Events,7:F1}" +
+        (Allocations is null ? "" : Environment.NewLine + Allocations);
 }

@@ -31,7 +31,11 @@ public static class GameRuns
         return dll;
     }
 
-    /// <summary>Each level from its load: the title card, the cut-scene or briefing, as far as 20 s take it.</summary>
+    /// <summary>
+    /// Each level from its load, one after another in one process: the title card, the cut-scene or briefing, as
+    /// far as 20 s take it. Its loads are the ones to compare, each made with the game already warm, as a level
+    /// chosen from the menu is.
+    /// </summary>
     public static IReadOnlyList<SceneReport> Simulation(string work)
     {
         var script = new List<string>();
@@ -41,6 +45,32 @@ public static class GameRuns
             script.Add("- frames: 1200");
         }
         return Play(work, "simulation", script, headless: true).Scenes;
+    }
+
+    /// <summary>The levels that have a playthrough (content/scripts/play/levelN.yaml), by build index.</summary>
+    public static IReadOnlyDictionary<int, string> PlaythroughScripts()
+    {
+        var scripts = new SortedDictionary<int, string>();
+        for (var level = 1; level <= Levels; level++)
+        {
+            var file = Path.Combine(RepositoryRoot(), "content", "scripts", "play", $"level{level}.yaml");
+            if (File.Exists(file)) scripts[level] = file;
+        }
+        return scripts;
+    }
+
+    /// <summary>
+    /// A level played to its end by its playthrough, headless from a fresh data directory as the content tests
+    /// play it: the figures of the level's own scene (the longest stay in it, should the script load it again).
+    /// </summary>
+    public static SceneReport Playthrough(string work, int level, string script, int run)
+    {
+        var name = $"play{level}-{run}";
+        var data = Path.Combine(work, name + "-data");
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        var stats = Play(work, name, script, headless: true, data: data);
+        return stats.Scenes.Where(s => s.BuildIndex == level).MaxBy(s => s.Frames)
+            ?? throw new InvalidOperationException($"the playthrough {script} never played level {level}");
     }
 
     /// <summary>
@@ -76,15 +106,21 @@ public static class GameRuns
 
     private static StatisticsFile Play(string work, string name, List<string> script, bool headless, int? frames = null)
     {
-        var root = RepositoryRoot();
         Directory.CreateDirectory(work);
         var scriptFile = Path.Combine(work, name + ".yaml");
         File.WriteAllLines(scriptFile, script);
+        return Play(work, name, scriptFile, headless, frames);
+    }
+
+    private static StatisticsFile Play(string work, string name, string scriptFile, bool headless, int? frames = null, string? data = null)
+    {
+        var root = RepositoryRoot();
+        Directory.CreateDirectory(work);
         var stats = Path.Combine(work, name + ".json");
         var start = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(GameDll(root));
         if (headless) start.ArgumentList.Add("--headless");
-        foreach (var arg in new[] { "--seed", "7", "--data-dir", Path.Combine(work, "data"), "--stats", stats }) start.ArgumentList.Add(arg);
+        foreach (var arg in new[] { "--seed", "7", "--data-dir", data ?? Path.Combine(work, "data"), "--stats", stats }) start.ArgumentList.Add(arg);
         if (frames is { } count)
         {
             start.ArgumentList.Add("--frames");

@@ -389,9 +389,9 @@ public sealed partial class Engine
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in ScenesInOrder())
+        for (var s = 0; s < SearchedScenes; s++)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in SearchedScene(s).Roots)
             {
                 var found = root.GetComponentInChildren<T>(includeInactive);
                 if (found is not null) return found;
@@ -427,11 +427,16 @@ public sealed partial class Engine
         yield return PersistentScene;
     }
 
+    // The searches a behaviour may make every frame go through the scenes by number, without an iterator.
+    private const int SearchedScenes = 2;
+
+    private Scene SearchedScene(int index) => index == 0 ? ActiveScene : PersistentScene;
+
     private SceneObject? FindFirst(Func<SceneObject, bool> match, bool includeInactive)
     {
-        foreach (var scene in ScenesInOrder())
+        for (var s = 0; s < SearchedScenes; s++)
         {
-            foreach (var root in scene.Roots)
+            foreach (var root in SearchedScene(s).Roots)
             {
                 var found = FindIn(root, match, includeInactive);
                 if (found is not null) return found;

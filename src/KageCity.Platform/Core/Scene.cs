@@ -11,6 +11,7 @@ public sealed class Scene
         Name = name;
         BuildIndex = buildIndex;
         File = file;
+        Roots = new ListView<SceneObject>(roots);
     }
 
     public Engine Engine { get; }
@@ -23,7 +24,7 @@ public sealed class Scene
 
     /// <summary>Why the scene's file could not be loaded, or null when it loaded.</summary>
     public string? LoadError { get; internal set; }
-    public IReadOnlyList<SceneObject> Roots => roots;
+    public ListView<SceneObject> Roots { get; }
 
     /// <summary>Live once every object of the scene exists; from then on objects wake as they are added.</summary>
     public bool IsLive { get; internal set; }

@@ -13,11 +13,15 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        Children = new ListView<Transform>(children);
+    }
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children { get; }
     public int ChildCount => children.Count;
 
     /// <summary>Bumped on every change of this pose or of an ancestor's, so that caches (physics, drawing) can tell.</summary>

@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         body.CreateBody(world);
         body.Slot = bodies.Count;
         bodies.Add(body);
+        roomless.Add(body.Body!);
         // Colliders below it that were static, or shapes of a body further up, now move with this one.
         Adopt(body.SceneObject, body);
     }
@@ -143,6 +144,39 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         for (var i = 0; i < reservedContacts.Count; i++) world.Remove(reservedContacts[i]);
         reservedContacts.Clear();
+    }
+
+    // Bodies not yet given their list of the bodies they touch (see ReserveConnections).
+    private readonly List<JitterBody> roomless = new();
+    private readonly List<Jitter2.Dynamics.Constraints.Constraint> reserveJoints = new();
+
+    /// <summary>
+    /// Jitter lists, for each body, the bodies it touches, and makes the list the first time the body touches
+    /// another: in the middle of play, as a walker first meets someone. Joining the new bodies two by two with a
+    /// joint that is taken away again before the step makes those lists as the bodies join the world, at the load.
+    /// Nothing is solved, and a new body left over is joined only to one awake already, so that nothing asleep wakes.
+    /// </summary>
+    private void ReserveConnections()
+    {
+        if (roomless.Count == 0) return;
+        roomless.RemoveAll(static b => !b.IsValid);
+        for (var i = 0; i < roomless.Count; i += 2)
+        {
+            var partner = i + 1 < roomless.Count ? roomless[i + 1] : i > 0 ? roomless[0] : AwakeBodyOtherThan(roomless[i]);
+            if (partner is not null) reserveJoints.Add(world.CreateConstraint<Jitter2.Dynamics.Constraints.BallSocket>(roomless[i], partner));
+        }
+        for (var i = 0; i < reserveJoints.Count; i++) world.Remove(reserveJoints[i]);
+        reserveJoints.Clear();
+        roomless.Clear();
+    }
+
+    private JitterBody? AwakeBodyOtherThan(JitterBody body)
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i].Body is { IsActive: true } other && other != body) return other;
+        }
+        return null;
     }
 
     internal void Unregister(Rigidbody body)
@@ -309,6 +343,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         CheckOwnership();
         Flush();
         ReserveContacts();
+        ReserveConnections();
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];

@@ -64,4 +64,65 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
         Assert.Equal(0, engine.Log.ExceptionCount);
     }
+
+    public enum Search { ComponentInChildrenMissing, ObjectOfTypeMissing, ObjectOfTypeMissingInactive, ObjectOfTypeDeep }
+
+    private sealed class Marker : Behaviour { }
+
+    private sealed class Missing : Behaviour { }
+
+    private sealed class Searcher : Behaviour
+    {
+        public Search Search;
+        public int Found;
+
+        protected internal override void OnFrame()
+        {
+            var engine = Engine!;
+            object? found = Search switch
+            {
+                Search.ComponentInChildrenMissing => engine.ActiveScene.Roots[0].GetComponentInChildren<Missing>(includeInactive: true),
+                Search.ObjectOfTypeMissing => engine.FindObjectOfType<Missing>(),
+                Search.ObjectOfTypeMissingInactive => engine.FindObjectOfType<Missing>(includeInactive: true),
+                _ => engine.FindObjectOfType<Marker>(),
+            };
+            if (found is not null) Found++;
+        }
+    }
+
+    [Theory]
+    [InlineData(Search.ComponentInChildrenMissing)]
+    [InlineData(Search.ObjectOfTypeMissing)]
+    [InlineData(Search.ObjectOfTypeMissingInactive)]
+    [InlineData(Search.ObjectOfTypeDeep)]
+    public void Searching_the_hierarchy_every_frame_allocates_nothing(Search search)
+    {
+        // A few roots three levels deep, one branch switched off, the marker at the bottom of the last one.
+        var engine = new Engine();
+        SceneObject? deepest = null;
+        for (var r = 0; r < 4; r++)
+        {
+            var root = engine.ActiveScene.CreateObject("Root" + r);
+            for (var c = 0; c < 3; c++)
+            {
+                var child = engine.ActiveScene.CreateObject($"Child{r}{c}");
+                child.Transform.SetParent(root.Transform);
+                var grandchild = engine.ActiveScene.CreateObject($"Grandchild{r}{c}");
+                grandchild.Transform.SetParent(child.Transform);
+                if (c == 1) child.SetActive(false);
+                deepest = grandchild;
+            }
+        }
+        deepest!.AddComponent<Marker>();
+        var searcher = engine.ActiveScene.CreateObject("Searcher").AddComponent<Searcher>();
+        searcher.Search = search;
+        engine.Run(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Run(60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(search == Search.ObjectOfTypeDeep ? 90 : 0, searcher.Found);
+    }
 }

@@ -235,8 +235,11 @@ public class RigidbodyTests
         Assert.InRange(body.Velocity.Length(), speedAfterOneSecond * 0.97f, speedAfterOneSecond * 1.03f);
     }
 
-    [Fact]
-    public void A_body_put_to_sleep_rests_until_woken()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void A_body_put_to_sleep_rests_until_woken(int joining)
     {
         using var scene = new PhysicsScene();
         var ball = scene.Sphere("Ball", new Vector3(0, 10, 0), 0.5f);
@@ -251,7 +254,7 @@ public class RigidbodyTests
         Assert.Equal(height, ball.Transform.Position.Y);
 
         // Bodies joining the world leave one at rest alone.
-        for (var i = 0; i < 8; i++) PhysicsScene.Body(scene.Sphere("Other" + i, new Vector3(5 + i, 10, 0), 0.5f));
+        for (var i = 0; i < joining; i++) PhysicsScene.Body(scene.Sphere("Other" + i, new Vector3(5 + i, 10, 0), 0.5f));
         scene.Run(3);
         Assert.True(body.IsSleeping);
         Assert.Equal(height, ball.Transform.Position.Y);
@@ -260,6 +263,45 @@ public class RigidbodyTests
         scene.Run(30);
         Assert.False(body.IsSleeping);
         Assert.True(ball.Transform.Position.Y < height - 0.5f);
+    }
+
+    [Fact]
+    public void Bodies_meeting_for_the_first_time_in_play_cost_no_bytes_each()
+    {
+        // Balls in pairs roll on the ground towards each other, as walkers meet on a street. Half the pairs meet at
+        // once, before the count; the others a moment later, the first time the physics world learns that those
+        // bodies touch. The bytes of that moment must not grow with the number of bodies meeting (the world's own
+        // one-off growth aside), so a crowd of 8 pairs and one of 40 allocate alike.
+        static (long Bytes, List<(SceneObject Left, SceneObject Right)> Pairs) Meet(int count)
+        {
+            using var scene = new PhysicsScene();
+            scene.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(30, 1, 4 * count + 10));
+            SceneObject Ball(string name, float x, float z, float speed)
+            {
+                var ball = scene.Sphere(name, new Vector3(x, 0.5f, z), 0.5f);
+                PhysicsScene.Body(ball).Velocity = new Vector3(speed, 0, 0);
+                return ball;
+            }
+            var pairs = new List<(SceneObject Left, SceneObject Right)>();
+            for (var pair = 0; pair < count; pair++)
+            {
+                var apart = pair % 2 == 0 ? 1f : 2f;
+                var z = 4f * (pair - count / 2);
+                pairs.Add((Ball($"Left{pair}", -apart, z, 3f), Ball($"Right{pair}", apart, z, -3f)));
+            }
+            scene.RunSeconds(0.4);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            scene.RunSeconds(0.7);
+            return (GC.GetAllocatedBytesForCurrentThread() - before, pairs);
+        }
+        Meet(8);
+
+        var few = Meet(8);
+        var many = Meet(40);
+
+        Assert.Equal(few.Bytes, many.Bytes);
+        // They met, rather than passed through each other.
+        Assert.All(many.Pairs, p => Assert.InRange(p.Right.Transform.Position.X - p.Left.Transform.Position.X, 0.95f, 1.5f));
     }
 
     [Fact]
