@@ -105,6 +105,32 @@ public static class InputBindings
         new(Pause, Key.P, GamepadButton.Menu),
     };
 
+    // ---- moving through the interface ----
+
+    public const string NavigateUp = "NavigateUp";
+    public const string NavigateDown = "NavigateDown";
+    public const string NavigateLeft = "NavigateLeft";
+    public const string NavigateRight = "NavigateRight";
+    public const string Submit = "Submit";
+
+    /// <summary>
+    /// The focus controls of menus and dialogs: the arrow keys and the d-pad move the focus (the left stick
+    /// flicks it too), Enter and the south face button press the focused button. They share keys and pad
+    /// buttons with play on purpose: the interface takes them only while the player has no on-screen control
+    /// to hand, and a press it takes is not seen by the game.
+    /// </summary>
+    public static readonly GameButtonRow[] NavigationButtons =
+    {
+        new(NavigateUp, Key.Up, GamepadButton.DPadUp),
+        new(NavigateDown, Key.Down, GamepadButton.DPadDown),
+        new(NavigateLeft, Key.Left, GamepadButton.DPadLeft),
+        new(NavigateRight, Key.Right, GamepadButton.DPadRight),
+        new(Submit, Key.Enter, GamepadButton.FaceSouth),
+    };
+
+    /// <summary>How far the left stick must be pushed, from under it, to move the focus one step.</summary>
+    public const float StickFlick = 0.5f;
+
     /// <summary>The default key of a virtual button by name: a controller input or one of the game's own controls.</summary>
     public static bool TryKeyFor(string name, out Key key)
     {

@@ -58,12 +58,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     }
 
     // As a click at its middle would: a panel open over the button takes the press, not the button under it.
-    private bool IsOnTop()
-    {
-        if (GetComponent<RectTransform>() is not { } rect) return false;
-        var top = Engine!.GetSystem<UiSystem>().HitTest(rect.ScreenCenter)?.Transform;
-        return top is not null && (top == Transform || top.IsChildOf(Transform));
-    }
+    private bool IsOnTop() => GetComponent<RectTransform>() is { } rect && Engine!.GetSystem<UiSystem>().ReachesAtMiddle(rect);
 
     protected internal override void OnDisabled() => IsPressed = false;
 
