@@ -13,8 +13,8 @@ internal sealed unsafe class UiPainter : ITextMeasure, IDisposable
 {
     private static readonly Colour HintBackground = new(0.05f, 0.05f, 0.08f, 0.72f);
     private const float HintSize = 15f;
-    private static readonly Colour FocusLine = new(1f, 0.82f, 0.18f, 1f);
-    private static readonly Colour FocusGlow = new(1f, 0.72f, 0.1f, 0.35f);
+    private static readonly Colour FocusLine = new(1f, 1f, 1f, 1f);
+    private static readonly Colour FocusGlow = new(1f, 0.78f, 0.2f, 0.4f);
 
     private readonly ImageGeometry geometry = new();
     private readonly PolygonSet polygons = new();
@@ -242,38 +242,30 @@ internal sealed unsafe class UiPainter : ITextMeasure, IDisposable
 
     // ---- the keyboard and gamepad focus ----
 
-    /// <summary>A bright ring with a soft glow just outside the focused element, over everything else.</summary>
+    /// <summary>
+    /// A halo drawn just before the focused element, so the element covers its middle: a white rim hugging
+    /// its shape and an amber glow beyond, sized in screen pixels whatever the canvas scale.
+    /// </summary>
     public void DrawFocus(RectTransform rt)
     {
-        SetClip(false, default);
-        // Pixels on screen, whatever the canvas scale: one local unit spans this many.
+        if (rt.GroupAlpha <= 0.001f) return;
+        SetClip(rt.IsClipped, rt.ClipRect);
         var pixelsPerUnit = Vector2.TransformNormal(Vector2.UnitX, rt.LocalToScreen).Length();
         if (pixelsPerUnit < 1e-5f) return;
         var unit = 1f / pixelsPerUnit;
-        var white = Rlgl.GetTextureIdDefault();
-        Ring(rt, white, 3f * unit, 12f * unit, ToColor(FocusGlow));
-        Ring(rt, white, 0f, 4f * unit, ToColor(FocusLine));
+        var radius = rt.Image is { Shape: ImageShape.RoundedRectangle } image ? image.CornerRadius : 0f;
+        Halo(rt, radius, 14f * unit, FocusGlow);
+        Halo(rt, radius, 9f * unit, FocusGlow);
+        Halo(rt, radius, 4f * unit, FocusLine);
     }
 
-    /// <summary>A frame around the element's rectangle, from so far outside it to so far further out.</summary>
-    private void Ring(RectTransform rt, uint texture, float from, float to, Color colour)
+    private void Halo(RectTransform rt, float radius, float grow, Colour colour)
     {
         var r = rt.LocalRect;
-        var m = rt.LocalToScreen;
-        var inner = new UiRect(r.X - from, r.Y - from, r.Width + 2f * from, r.Height + 2f * from);
-        var outer = new UiRect(r.X - to, r.Y - to, r.Width + 2f * to, r.Height + 2f * to);
-        Band(m, texture, colour, new UiRect(outer.X, outer.Y, outer.Width, inner.Y - outer.Y));
-        Band(m, texture, colour, new UiRect(outer.X, inner.YMax, outer.Width, outer.YMax - inner.YMax));
-        Band(m, texture, colour, new UiRect(outer.X, inner.Y, inner.X - outer.X, inner.Height));
-        Band(m, texture, colour, new UiRect(inner.XMax, inner.Y, outer.XMax - inner.XMax, inner.Height));
+        var box = new UiRect(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+        geometry.Build(ImageShape.RoundedRectangle, radius + grow, box, FillMethod.None, FillOrigin.Default, 1f, true, polygons);
+        FillPolygons(rt.LocalToScreen, box, Rlgl.GetTextureIdDefault(), false, Multiply(colour, Colour.White, rt.GroupAlpha));
     }
-
-    private void Band(Matrix3x2 toScreen, uint texture, Color colour, UiRect band) =>
-        Quad(texture, colour,
-            ToWindow(new Vector2(band.X, band.Y), toScreen), Vector2.Zero,
-            ToWindow(new Vector2(band.X, band.YMax), toScreen), Vector2.Zero,
-            ToWindow(new Vector2(band.XMax, band.YMax), toScreen), Vector2.Zero,
-            ToWindow(new Vector2(band.XMax, band.Y), toScreen), Vector2.Zero);
 
     // ---- state ----
 

@@ -415,21 +415,28 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         // Immediate-mode drawing (the minimap) belongs to the game: canvases sorted at or above the
         // cover order (adverts, system dialogs) draw over it.
         var coverStart = elements.Count;
+        var focus = Navigation.FocusedElement is { } focused && IsShownElement(focused) ? focused : null;
         for (var i = 0; i < elements.Count; i++)
         {
             if (elements[i].Canvas is { SortOrder: >= CoverSortOrder }) { coverStart = i; break; }
-            if (i >= first) painter.DrawElement(elements[i], this);
+            if (i >= first) DrawElement(i, focus);
         }
         // The callbacks run whether or not their drawing shows: they are also the game's own per-frame code.
         var gui = RecordGui();
         if (first < coverStart) painter.DrawGui(gui);
         for (var i = coverStart; i < elements.Count; i++)
         {
-            if (i >= first) painter.DrawElement(elements[i], this);
+            if (i >= first) DrawElement(i, focus);
         }
-        // Only ever on a button a click would reach, so nothing drawn later covers it.
-        if (Navigation.FocusedElement is { } focus && IsShownElement(focus)) painter.DrawFocus(focus);
         painter.End();
+    }
+
+    private void DrawElement(int index, RectTransform? focus)
+    {
+        var rt = elements[index];
+        // The focus halo goes under its button, which is on top where it matters: at its middle.
+        if (rt == focus) painter!.DrawFocus(rt);
+        painter!.DrawElement(rt, this);
     }
 
     /// <summary>Whether the canvases, laid out at this size, hide the whole frame behind an opaque panel.</summary>
