@@ -28,7 +28,8 @@ internal sealed class UiNavigation(UiSystem ui)
 
     /// <summary>
     /// One frame of navigation, after the pointer has been through the interface. A move is a unit step
-    /// (one of the four directions) or zero. True when it took the input, which the game must then not see.
+    /// (one of the four directions) or zero. True when it took the input for a focused button, which the
+    /// game must then not see.
     /// </summary>
     public bool Step(Vector2 move, bool submit, bool pointerUsed)
     {
@@ -43,13 +44,14 @@ internal sealed class UiNavigation(UiSystem ui)
 
         if (!active)
         {
-            // The first input only shows where the focus is, so nothing is pressed unseen.
+            // The first input only shows where the focus is, so nothing is pressed unseen. With no button to
+            // show it on yet, the keys stay the game's, and the focus comes up with the next panel's buttons.
             active = true;
             focused = Default();
-            return true;
+            return focused is not null;
         }
         if (focused is null || !IsCandidate(focused)) focused = Default();
-        if (focused is null || !wants) return wants;
+        if (focused is null || !wants) return false;
 
         if (move != Vector2.Zero) focused = Nearest(focused, move) ?? focused;
         else Press(focused);
