@@ -201,8 +201,9 @@ public sealed class InputSystem : EngineSystem
 
         var move = pressed >= 0 ? MoveOf(rows[pressed].Name) : flick;
         var submit = pressed >= 0 && rows[pressed].Name == InputBindings.Submit;
+        var cancel = pressed >= 0 && rows[pressed].Name == InputBindings.Cancel;
         var pointerUsed = Pointer.WentDown || Pointer.Delta != Vector2.Zero || Wheel != 0f;
-        if (!ui.Navigation.Step(move, submit, pointerUsed) || pressed < 0) return;
+        if (!ui.Navigation.Step(move, submit, cancel, pointerUsed) || pressed < 0) return;
 
         var key = (int)rows[pressed].Key;
         swallowedKeys[key] = true;

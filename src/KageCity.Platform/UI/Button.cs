@@ -20,6 +20,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public SceneEvent OnClick = new();
 
+    /// <summary>Its panel's back or close button: the keyboard and gamepad's cancel presses it while a click would reach it.</summary>
+    public bool Cancel;
+
     /// <summary>A virtual button ("TogglePause") whose press clicks this button while it is shown; empty for none.</summary>
     public string Shortcut = "";
 

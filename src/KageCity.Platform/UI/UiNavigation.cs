@@ -31,15 +31,23 @@ internal sealed class UiNavigation(UiSystem ui)
     /// (one of the four directions) or zero. True when it took the input for a focused button, which the
     /// game must then not see.
     /// </summary>
-    public bool Step(Vector2 move, bool submit, bool pointerUsed)
+    public bool Step(Vector2 move, bool submit, bool cancel, bool pointerUsed)
     {
         if (pointerUsed) Hide();
         var wants = move != Vector2.Zero || submit;
-        if (!active && !wants) return false;
+        if (!active && !wants && !cancel) return false;
         if (PlayerHasControls())
         {
             Hide();
             return false;
+        }
+        if (cancel)
+        {
+            // Backing out is plain enough to need no focus shown first; with no back button the press stays the game's.
+            if (CancelButton() is not { } back) return false;
+            active = true;
+            Press(back);
+            return true;
         }
 
         if (!active)
@@ -106,6 +114,18 @@ internal sealed class UiNavigation(UiSystem ui)
             }
         }
         return best;
+    }
+
+    /// <summary>The back or close button of what is on top: the last drawn that a click would press.</summary>
+    private RectTransform? CancelButton()
+    {
+        var elements = ui.Elements;
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            var rt = elements[i];
+            if (rt.Button is { Cancel: true } && IsCandidate(rt)) return rt;
+        }
+        return null;
     }
 
     /// <summary>The nearest button whose middle lies that way from the focused one's, keeping to its row or column.</summary>

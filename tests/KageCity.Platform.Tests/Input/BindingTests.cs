@@ -106,7 +106,7 @@ public sealed class BindingTests
     }
 
     [Fact]
-    public void The_focus_moves_on_the_arrow_keys_and_the_d_pad_and_presses_on_enter_and_the_south_button()
+    public void The_focus_moves_on_the_arrow_keys_and_the_d_pad_presses_on_enter_and_the_south_button_and_backs_out_on_backspace_and_the_east_button()
     {
         var rows = InputBindings.NavigationButtons.ToDictionary(r => r.Name);
 
@@ -115,6 +115,7 @@ public sealed class BindingTests
         Assert.Equal((Key.Left, GamepadButton.DPadLeft), (rows[InputBindings.NavigateLeft].Key, rows[InputBindings.NavigateLeft].Pad));
         Assert.Equal((Key.Right, GamepadButton.DPadRight), (rows[InputBindings.NavigateRight].Key, rows[InputBindings.NavigateRight].Pad));
         Assert.Equal((Key.Enter, GamepadButton.FaceSouth), (rows[InputBindings.Submit].Key, rows[InputBindings.Submit].Pad));
+        Assert.Equal((Key.Backspace, GamepadButton.FaceEast), (rows[InputBindings.Cancel].Key, rows[InputBindings.Cancel].Pad));
         // Never the keys the game keeps for itself, nor WASD: those walk while a panel is open.
         var kept = new[] { InputBindings.BackKey, InputBindings.ScreenshotKey, Key.W, Key.A, Key.S, Key.D, Key.Space };
         Assert.DoesNotContain(InputBindings.NavigationButtons, r => kept.Contains(r.Key));
@@ -130,7 +131,7 @@ public sealed class BindingTests
         foreach (var row in InputBindings.NavigationButtons)
         {
             var line = Assert.Single(table, l => l.Contains($"`{row.Name}`"));
-            Assert.Contains(InputBindings.KeyLabel(row.Key), line);
+            Assert.Contains(Spaced(row.Key), line);
         }
     }
 

@@ -181,6 +181,34 @@ public sealed class FocusNavigationTests
         Assert.Equal("Ok", FocusedName(scene));
     }
 
+    public enum CancelCase { BackButtonShown, NoBackButton, BackButtonCovered, PlayerInControl }
+
+    [Theory]
+    [InlineData(CancelCase.BackButtonShown, true)]
+    [InlineData(CancelCase.NoBackButton, false)]
+    [InlineData(CancelCase.BackButtonCovered, false)]
+    [InlineData(CancelCase.PlayerInControl, false)]
+    public void Cancel_presses_the_back_button_on_top_at_once_and_is_the_games_where_there_is_none(CancelCase which, bool backs)
+    {
+        using var scene = new UiScene();
+        scene.Button("Ok", new Vector2(120, 50), Vector2.Zero);
+        var back = scene.Button("Back", new Vector2(120, 50), new Vector2(-400, 220));
+        back.Cancel = which != CancelCase.NoBackButton;
+        var clicks = 0;
+        back.OnClick.AddListener(() => clicks++);
+        if (which == CancelCase.BackButtonCovered) scene.Box("Dialog", new Vector2(200, 100), new Vector2(-400, 220));
+        if (which == CancelCase.PlayerInControl) scene.Box("Jump", new Vector2(80, 80), new Vector2(400, -200)).SceneObject.AddComponent<OnScreenButton>();
+        scene.Frames();
+
+        scene.Scripted.PressKey(Key.Backspace);
+        scene.Frames();
+        var gameSawBack = scene.Input.GetButtonDown(InputName.Back);
+        scene.Frames();
+
+        Assert.Equal(backs ? 1 : 0, clicks);
+        Assert.Equal(!backs, gameSawBack);
+    }
+
     [Fact]
     public void Moving_or_pressing_the_pointer_hides_the_focus()
     {
