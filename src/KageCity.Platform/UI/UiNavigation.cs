@@ -8,7 +8,8 @@ namespace KageCity.Platform.UI;
 /// one exactly as a click at its middle would. It takes its input only while the player has no on-screen
 /// control to hand (a menu, a dialog, a paused or finished level): while one is shown and a click would reach
 /// it, those keys and pad buttons belong to play. The focus shows from the first navigation input, only ever
-/// on a button a click at its middle would press, and hides again as soon as the pointer is used.
+/// on a button a click at its middle would press, and hides again as soon as the pointer is used. Cancel
+/// presses the back or close button (<see cref="Button.Cancel"/>) of what is on top.
 /// </summary>
 internal sealed class UiNavigation(UiSystem ui)
 {
