@@ -27,6 +27,7 @@ namespace KageCity.Platform.Hosting;
 /// - look: { yaw: 30, pitch: -5 }                    # the look axes, as the mouse would
 /// - text: UIController/HUD/Cash           # or { object: UIController, component: UIController, field: cash_text_UI }
 /// - shown: UIController/LevelCompletePanel
+/// - focus: {}                            # the path of the button the keyboard or gamepad focus is on, "" when none
 /// - ui: {}
 /// </code>
 /// Queries print one JSON line: {"text": ..., "value": "125$"}, {"shown": ..., "value": true}, {"ui": [...]}.
@@ -55,6 +56,7 @@ public static class InputScriptSteps
         ScriptSteps.Register("look", Steps.LookStep.Create);
         ScriptSteps.RegisterQuery("text", TextQuery);
         ScriptSteps.RegisterQuery("shown", arg => arg is string path ? new Query(c => Shown(c, path)) : throw new ScriptStepException("shown: expected a path"));
+        ScriptSteps.RegisterQuery("focus", _ => new Query(c => c.Engine.GetSystem<UiSystem>().Focused?.SceneObject.Path ?? ""));
         ScriptSteps.Register("ui", _ => new Once(ListShown));
     }
 
@@ -138,8 +140,7 @@ public static class InputScriptSteps
             var target = context.Engine.FindPath(path);
             if (target is null) return Fail(context, $"click: no object at '{path}'");
             if (!ui.IsShown(target)) return Fail(context, $"click: '{path}' is not shown");
-            var rect = target.GetComponent<RectTransform>()!;
-            var point = rect.IsClipped ? rect.ScreenRect.Intersect(rect.ClipRect).Center : rect.ScreenCenter;
+            var point = UiSystem.ClickPoint(target.GetComponent<RectTransform>()!);
             var hit = ui.HitTest(point);
             if (hit is null || !(hit.Transform.IsChildOf(target.Transform) || target.Transform.IsChildOf(hit.Transform)))
             {
@@ -297,7 +298,8 @@ public static class InputScriptSteps
     private static void ListShown(ScriptContext context)
     {
         var entries = new List<Dictionary<string, object?>>();
-        foreach (var rt in context.Engine.GetSystem<UiSystem>().ShownElements())
+        var ui = context.Engine.GetSystem<UiSystem>();
+        foreach (var rt in ui.ShownElements())
         {
             var entry = new Dictionary<string, object?> { ["path"] = rt.SceneObject.Path };
             var text = rt.Text is { IsActiveAndEnabled: true } own ? own.Value
@@ -308,6 +310,7 @@ public static class InputScriptSteps
             {
                 entry["button"] = true;
                 entry["interactable"] = button.IsInteractable() && rt.GroupInteractable;
+                if (ui.Focused == button) entry["focused"] = true;
             }
             if (rt.OnScreenButton is { } control) entry["control"] = control.Button;
             entries.Add(entry);

@@ -3,7 +3,7 @@ namespace KageCity.Platform.Input;
 /// <summary>
 /// The one table of default controls: which keyboard key and gamepad button hold each virtual button,
 /// which keys drive the two movement axes, and which actions of the character controller use each
-/// button by default. CONTROLS.md is this table written out for players.
+/// button by default. The Controls section of README.md is this table written out for players.
 /// </summary>
 public static class InputBindings
 {
@@ -76,7 +76,7 @@ public static class InputBindings
 
     // ---- the player's own controls ----
 
-    /// <summary>A named virtual button beyond the controller's inputs: the player's fighting controls.</summary>
+    /// <summary>A named virtual button beyond the controller's inputs (the player's fighting controls, the menus' focus controls).</summary>
     public readonly record struct GameButtonRow(string Name, Key Key, GamepadButton Pad);
 
     public const string Swing = "Swing";
@@ -104,6 +104,35 @@ public static class InputBindings
         new(Gun, Key.Digit2, GamepadButton.DPadDown),
         new(Pause, Key.P, GamepadButton.Menu),
     };
+
+    // ---- moving through the interface ----
+
+    public const string NavigateUp = "NavigateUp";
+    public const string NavigateDown = "NavigateDown";
+    public const string NavigateLeft = "NavigateLeft";
+    public const string NavigateRight = "NavigateRight";
+    public const string Submit = "Submit";
+    public const string Cancel = "Cancel";
+
+    /// <summary>
+    /// The focus controls of menus and dialogs: the arrow keys and the d-pad move the focus (the left stick
+    /// flicks it too), Enter and the south face button press the focused button, Backspace and the east face
+    /// button press the back or close button of what is on top. They share keys and pad
+    /// buttons with play on purpose: the interface takes them only while the player has no on-screen control
+    /// to hand, and a press it takes is not seen by the game.
+    /// </summary>
+    public static readonly GameButtonRow[] NavigationButtons =
+    {
+        new(NavigateUp, Key.Up, GamepadButton.DPadUp),
+        new(NavigateDown, Key.Down, GamepadButton.DPadDown),
+        new(NavigateLeft, Key.Left, GamepadButton.DPadLeft),
+        new(NavigateRight, Key.Right, GamepadButton.DPadRight),
+        new(Submit, Key.Enter, GamepadButton.FaceSouth),
+        new(Cancel, Key.Backspace, GamepadButton.FaceEast),
+    };
+
+    /// <summary>How far the left stick must be pushed, from under it, to move the focus one step.</summary>
+    public const float StickFlick = 0.5f;
 
     /// <summary>The default key of a virtual button by name: a controller input or one of the game's own controls.</summary>
     public static bool TryKeyFor(string name, out Key key)

@@ -28,13 +28,38 @@ public sealed class InputSystem : EngineSystem
     private readonly Dictionary<string, int> buttonIds = new();
     private bool[] buttonsNow = new bool[16];
     private bool[] buttonsBefore = new bool[16];
+
+    // Presses the interface's focus took: they read as not held until they are let go.
+    private readonly bool[] swallowedKeys = new bool[InputFrame.KeyCount];
+    private bool[] swallowedButtons = new bool[16];
+
+    // Per navigation row: held last frame (read before a cover clears the buttons), and the virtual buttons sharing its key or pad button.
+    private readonly bool[] navigationBefore = new bool[InputBindings.NavigationButtons.Length];
+    private readonly int[][] navigationShares;
+    private Vector2 stickBefore;
     private UiSystem ui = null!;
 
     public InputSystem()
     {
         foreach (var name in InputNames) ButtonId(name);
         foreach (var row in InputBindings.GameButtons) ButtonId(row.Name);
+        foreach (var row in InputBindings.NavigationButtons) ButtonId(row.Name);
+        navigationShares = InputBindings.NavigationButtons.Select(SharingButtons).ToArray();
         sources.Add(Scripted);
+    }
+
+    private int[] SharingButtons(InputBindings.GameButtonRow nav)
+    {
+        var ids = new List<int> { ButtonId(nav.Name) };
+        foreach (var row in InputBindings.Buttons)
+        {
+            if (row.Key == nav.Key || row.Pad == nav.Pad) ids.Add((int)row.Button);
+        }
+        foreach (var row in InputBindings.GameButtons)
+        {
+            if (row.Key == nav.Key || row.Pad == nav.Pad) ids.Add(ButtonId(row.Name));
+        }
+        return ids.ToArray();
     }
 
     public override int Order => -1000;
@@ -100,6 +125,7 @@ public sealed class InputSystem : EngineSystem
         ScreenSize = frame.ScreenSize;
 
         Array.Copy(frame.Keys, keysNow, keysNow.Length);
+        KeepSwallowed(keysNow, swallowedKeys);
         Array.Copy(frame.MouseButtons, mouseNow, mouseNow.Length);
         Wheel = frame.Wheel;
 
@@ -127,6 +153,12 @@ public sealed class InputSystem : EngineSystem
         {
             if (keysNow[(int)row.Key]) buttonsNow[buttonIds[row.Name]] = true;
         }
+        foreach (var row in InputBindings.NavigationButtons)
+        {
+            if (keysNow[(int)row.Key]) buttonsNow[buttonIds[row.Name]] = true;
+        }
+        KeepSwallowed(buttonsNow, swallowedButtons);
+        Navigate();
 
         Swipe = Pointer.Held && !Pointer.WentDown ? Swipes.Evaluate(Pointer.PressPosition, Pointer.Position) : null;
 
@@ -138,6 +170,69 @@ public sealed class InputSystem : EngineSystem
         }
 
         if (Pointer.WentDown && !PointerOverUi) Tap(Pointer.Position);
+    }
+
+    // ---- the interface's focus ----
+
+    private static void KeepSwallowed(bool[] now, bool[] swallowed)
+    {
+        for (var i = 0; i < now.Length; i++)
+        {
+            if (!swallowed[i]) continue;
+            if (now[i]) now[i] = false;
+            else swallowed[i] = false;
+        }
+    }
+
+    /// <summary>Steps the focus with this frame's navigation presses and stick flick; what it takes, the game does not see.</summary>
+    private void Navigate()
+    {
+        var rows = InputBindings.NavigationButtons;
+        var pressed = -1;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var held = buttonsNow[buttonIds[rows[i].Name]];
+            if (held && !navigationBefore[i] && pressed < 0) pressed = i;
+            navigationBefore[i] = held;
+        }
+        var stick = new Vector2(frame.Axes.GetValueOrDefault(InputBindings.Horizontal), frame.Axes.GetValueOrDefault(InputBindings.Vertical));
+        var flick = Flick(stick, stickBefore);
+        stickBefore = stick;
+
+        var move = pressed >= 0 ? MoveOf(rows[pressed].Name) : flick;
+        var submit = pressed >= 0 && rows[pressed].Name == InputBindings.Submit;
+        var cancel = pressed >= 0 && rows[pressed].Name == InputBindings.Cancel;
+        var pointerUsed = Pointer.WentDown || Pointer.Delta != Vector2.Zero || Wheel != 0f;
+        if (!ui.Navigation.Step(move, submit, cancel, pointerUsed) || pressed < 0) return;
+
+        var key = (int)rows[pressed].Key;
+        swallowedKeys[key] = true;
+        keysNow[key] = false;
+        foreach (var id in navigationShares[pressed])
+        {
+            swallowedButtons[id] = true;
+            buttonsNow[id] = false;
+        }
+    }
+
+    private static Vector2 MoveOf(string name) => name switch
+    {
+        InputBindings.NavigateUp => Vector2.UnitY,
+        InputBindings.NavigateDown => -Vector2.UnitY,
+        InputBindings.NavigateLeft => -Vector2.UnitX,
+        InputBindings.NavigateRight => Vector2.UnitX,
+        _ => Vector2.Zero,
+    };
+
+    /// <summary>A step the way the stick was just pushed past the flick, along its stronger axis.</summary>
+    private static Vector2 Flick(Vector2 now, Vector2 before)
+    {
+        var horizontal = MathF.Abs(now.X) >= MathF.Abs(now.Y);
+        var along = horizontal ? now.X : now.Y;
+        var was = horizontal ? before.X : before.Y;
+        if (MathF.Abs(along) < InputBindings.StickFlick || MathF.Abs(was) >= InputBindings.StickFlick) return Vector2.Zero;
+        var sign = MathF.Sign(along);
+        return horizontal ? new Vector2(sign, 0f) : new Vector2(0f, sign);
     }
 
     // ---- keys ----
@@ -176,6 +271,7 @@ public sealed class InputSystem : EngineSystem
         {
             Array.Resize(ref buttonsNow, buttonsNow.Length * 2);
             Array.Resize(ref buttonsBefore, buttonsBefore.Length * 2);
+            Array.Resize(ref swallowedButtons, swallowedButtons.Length * 2);
         }
         return id;
     }

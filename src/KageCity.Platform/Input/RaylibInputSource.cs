@@ -96,6 +96,10 @@ internal sealed class RaylibInputSource : IInputSource
         {
             if (Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)(int)row.Pad)) frame.HoldButton(row.Name);
         }
+        foreach (var row in InputBindings.NavigationButtons)
+        {
+            if (Raylib.IsGamepadButtonDown(0, (Raylib_cs.GamepadButton)(int)row.Pad)) frame.HoldButton(row.Name);
+        }
     }
 
     /// <summary>A stick's push with its dead zone taken out: 0 inside it, rising to 1 at the rim.</summary>

@@ -232,6 +232,7 @@ public sealed class AdvertScreen : Behaviour
         closeImage.Colour = ControlColour;
         part.Close = close.AddComponent<Button>();
         part.Close.DisabledColour = new Colour(0.6f, 0.6f, 0.6f, 0.35f);
+        part.Close.Cancel = true;
         part.Close.OnClick.AddListener(CloseAdvert);
         var cross = Label("Label", close, "X", new Vector2(0.5f, 0.5f), new Vector2(52f, 52f), Vector2.Zero, 28f, bold: true);
         cross.Colour = ControlInk;

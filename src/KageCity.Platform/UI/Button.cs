@@ -20,6 +20,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public SceneEvent OnClick = new();
 
+    /// <summary>Its panel's back or close button: the keyboard and gamepad's cancel presses it while a click would reach it.</summary>
+    public bool Cancel;
+
     /// <summary>A virtual button ("TogglePause") whose press clicks this button while it is shown; empty for none.</summary>
     public string Shortcut = "";
 
@@ -58,12 +61,7 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     }
 
     // As a click at its middle would: a panel open over the button takes the press, not the button under it.
-    private bool IsOnTop()
-    {
-        if (GetComponent<RectTransform>() is not { } rect) return false;
-        var top = Engine!.GetSystem<UiSystem>().HitTest(rect.ScreenCenter)?.Transform;
-        return top is not null && (top == Transform || top.IsChildOf(Transform));
-    }
+    private bool IsOnTop() => GetComponent<RectTransform>() is { } rect && Engine!.GetSystem<UiSystem>().ReachesAtMiddle(rect);
 
     protected internal override void OnDisabled() => IsPressed = false;
 

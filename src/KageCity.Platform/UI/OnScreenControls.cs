@@ -27,6 +27,11 @@ internal sealed class OnScreenControls : IInputSource
 
     public void Remove(OnScreenStick stick) => sticks.Remove(stick);
 
+    /// <summary>The switched-on buttons and then the sticks.</summary>
+    public int Count => buttons.Count + sticks.Count;
+
+    public Core.Behaviour this[int index] => index < buttons.Count ? buttons[index] : sticks[index - buttons.Count];
+
     /// <summary>A held on-screen button pushes this virtual button.</summary>
     public bool Holds(string name)
     {

@@ -13,6 +13,8 @@ internal sealed unsafe class UiPainter : ITextMeasure, IDisposable
 {
     private static readonly Colour HintBackground = new(0.05f, 0.05f, 0.08f, 0.72f);
     private const float HintSize = 15f;
+    private static readonly Colour FocusLine = new(1f, 1f, 1f, 1f);
+    private static readonly Colour FocusGlow = new(1f, 0.78f, 0.2f, 0.4f);
 
     private readonly ImageGeometry geometry = new();
     private readonly PolygonSet polygons = new();
@@ -236,6 +238,33 @@ internal sealed unsafe class UiPainter : ITextMeasure, IDisposable
         geometry.Build(ImageShape.RoundedRectangle, 5f, box, FillMethod.None, FillOrigin.Default, 1f, true, polygons);
         FillPolygons(rt.LocalToScreen, box, Rlgl.GetTextureIdDefault(), false, Multiply(HintBackground, Colour.White, rt.GroupAlpha));
         DrawLines(rt.LocalToScreen, box, lines, fonts.Get(true), height, TextAlignment.MiddleCenter, Multiply(Colour.White, Colour.White, rt.GroupAlpha));
+    }
+
+    // ---- the keyboard and gamepad focus ----
+
+    /// <summary>
+    /// A halo drawn just before the focused element, so the element covers its middle: a white rim hugging
+    /// its shape and an amber glow beyond, sized in screen pixels whatever the canvas scale.
+    /// </summary>
+    public void DrawFocus(RectTransform rt)
+    {
+        if (rt.GroupAlpha <= 0.001f) return;
+        SetClip(rt.IsClipped, rt.ClipRect);
+        var pixelsPerUnit = Vector2.TransformNormal(Vector2.UnitX, rt.LocalToScreen).Length();
+        if (pixelsPerUnit < 1e-5f) return;
+        var unit = 1f / pixelsPerUnit;
+        var radius = rt.Image is { Shape: ImageShape.RoundedRectangle } image ? image.CornerRadius : 0f;
+        Halo(rt, radius, 14f * unit, FocusGlow);
+        Halo(rt, radius, 9f * unit, FocusGlow);
+        Halo(rt, radius, 4f * unit, FocusLine);
+    }
+
+    private void Halo(RectTransform rt, float radius, float grow, Colour colour)
+    {
+        var r = rt.LocalRect;
+        var box = new UiRect(r.X - grow, r.Y - grow, r.Width + 2f * grow, r.Height + 2f * grow);
+        geometry.Build(ImageShape.RoundedRectangle, radius + grow, box, FillMethod.None, FillOrigin.Default, 1f, true, polygons);
+        FillPolygons(rt.LocalToScreen, box, Rlgl.GetTextureIdDefault(), false, Multiply(colour, Colour.White, rt.GroupAlpha));
     }
 
     // ---- state ----

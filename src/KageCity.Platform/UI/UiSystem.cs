@@ -43,6 +43,14 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
     /// <summary>The on-screen buttons and sticks that are switched on, read as an input source after each pointer pass.</summary>
     internal OnScreenControls OnScreenControls { get; } = new();
 
+    /// <summary>The keyboard and gamepad focus over the buttons, stepped by the input system after each pointer pass.</summary>
+    internal UiNavigation Navigation { get; }
+
+    /// <summary>The button the keyboard or gamepad focus is on, while the focus is shown.</summary>
+    public Button? Focused => Navigation.Focused;
+
+    public UiSystem() => Navigation = new UiNavigation(this);
+
     /// <summary>The elements of the last layout in drawing order.</summary>
     public IReadOnlyList<RectTransform> Elements => elements;
 
@@ -178,6 +186,19 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         return null;
     }
 
+    /// <summary>Where a click on the element lands: its middle, or the middle of what its scroll area shows of it.</summary>
+    internal static Vector2 ClickPoint(RectTransform rt) => rt.IsClipped ? rt.ScreenRect.Intersect(rt.ClipRect).Center : rt.ScreenCenter;
+
+    /// <summary>A click at the element's middle meets it or something inside it, not a panel over it.</summary>
+    internal bool ReachesAtMiddle(RectTransform rt)
+    {
+        var top = HitTest(ClickPoint(rt))?.Transform;
+        return top is not null && (top == rt.Transform || top.IsChildOf(rt.Transform));
+    }
+
+    /// <summary>What a press at the point goes to, from the last layout.</summary>
+    internal Behaviour? PressTargetAt(Vector2 screenPoint) => HitTest(screenPoint) is { } hit ? FindHandler(hit, Handler.Press) : null;
+
     private static bool IsRaycastTarget(RectTransform rt) =>
         rt.Image is { IsActiveAndEnabled: true, RaycastTarget: true } || rt.Text is { IsActiveAndEnabled: true, RaycastTarget: true };
 
@@ -264,6 +285,20 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
             Send(FindHandler(hit, Handler.Scroll), PointerEvent.Scroll);
         }
         return hit is not null || (pointer.Held && pressed);
+    }
+
+    /// <summary>Presses and lets go at a point in one go, as a click there would, for the keyboard and gamepad focus.</summary>
+    internal void ClickAt(Vector2 screenPoint)
+    {
+        var hit = HitTest(screenPoint);
+        var target = hit is null ? null : FindHandler(hit, Handler.Press);
+        eventData.Position = eventData.PressPosition = screenPoint;
+        eventData.Delta = Vector2.Zero;
+        eventData.ScrollDelta = 0f;
+        eventData.PressTarget = hit;
+        Send(target, PointerEvent.Down);
+        Send(target, PointerEvent.Up);
+        Send(target, PointerEvent.Click);
     }
 
     private enum PointerEvent { Down, Drag, Up, Click, Scroll }
@@ -380,19 +415,28 @@ public sealed class UiSystem : EngineSystem, Rendering.IOverlay
         // Immediate-mode drawing (the minimap) belongs to the game: canvases sorted at or above the
         // cover order (adverts, system dialogs) draw over it.
         var coverStart = elements.Count;
+        var focus = Navigation.FocusedElement is { } focused && IsShownElement(focused) ? focused : null;
         for (var i = 0; i < elements.Count; i++)
         {
             if (elements[i].Canvas is { SortOrder: >= CoverSortOrder }) { coverStart = i; break; }
-            if (i >= first) painter.DrawElement(elements[i], this);
+            if (i >= first) DrawElement(i, focus);
         }
         // The callbacks run whether or not their drawing shows: they are also the game's own per-frame code.
         var gui = RecordGui();
         if (first < coverStart) painter.DrawGui(gui);
         for (var i = coverStart; i < elements.Count; i++)
         {
-            if (i >= first) painter.DrawElement(elements[i], this);
+            if (i >= first) DrawElement(i, focus);
         }
         painter.End();
+    }
+
+    private void DrawElement(int index, RectTransform? focus)
+    {
+        var rt = elements[index];
+        // The focus halo goes under its button, which is on top where it matters: at its middle.
+        if (rt == focus) painter!.DrawFocus(rt);
+        painter!.DrawElement(rt, this);
     }
 
     /// <summary>Whether the canvases, laid out at this size, hide the whole frame behind an opaque panel.</summary>

@@ -18,11 +18,13 @@ public sealed class SteadyFrameTests
     public enum Moment { Menu, CutScene, Briefing, Play }
 
     [Theory]
-    [InlineData(Moment.Menu, 0, 150)]
-    [InlineData(Moment.CutScene, 1, 150)]
-    [InlineData(Moment.Briefing, 4, 150)]
-    [InlineData(Moment.Play, 4, 400)]
-    public void A_steady_frame_allocates_nothing(Moment moment, int buildIndex, int frames)
+    [InlineData(Moment.Menu, 0, 150, false)]
+    [InlineData(Moment.Menu, 0, 150, true)]
+    [InlineData(Moment.CutScene, 1, 150, false)]
+    [InlineData(Moment.Briefing, 4, 150, false)]
+    [InlineData(Moment.Briefing, 4, 150, true)]
+    [InlineData(Moment.Play, 4, 400, false)]
+    public void A_steady_frame_allocates_nothing(Moment moment, int buildIndex, int frames, bool focusShown)
     {
         var engine = new Engine(new EngineOptions
         {
@@ -59,6 +61,14 @@ public sealed class SteadyFrameTests
                 // The boot takes 7 s on a first visit before the menu shows, and the daily rewards open 1.5 s later.
                 host.RunFrames(10 * 60);
                 break;
+        }
+
+        if (focusShown)
+        {
+            // A gamepad player: the focus shows and is kept on a button every frame.
+            engine.GetSystem<Platform.Input.InputSystem>().Scripted.PressButton(Platform.Input.InputBindings.NavigateDown);
+            host.RunFrames(5);
+            Assert.NotNull(engine.GetSystem<UiSystem>().Focused);
         }
 
         var before = statistics.Scenes[^1].Frames;

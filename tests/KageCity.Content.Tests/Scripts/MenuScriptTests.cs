@@ -44,6 +44,16 @@ public sealed class MenuScriptTests : IDisposable
     }
 
     [Fact]
+    public void A_gamepad_player_gets_from_the_consent_dialog_through_the_menu_to_the_first_districts_briefing_and_back_from_pause()
+    {
+        var exit = Run("pad_menu.yaml");
+
+        Assert.True(exit.Code == 0, exit.ToString());
+        Assert.Equal(1, AnalyticsCount("LevelProgression", "Resume", "Level1"));
+        Assert.Equal(1, work.ReadPreferences().GetInt(PrefKeys.SetConsent));
+    }
+
+    [Fact]
     public void Back_from_weapon_select_takes_2_s_and_shows_no_advert()
     {
         var exit = Run("menu_back.yaml");

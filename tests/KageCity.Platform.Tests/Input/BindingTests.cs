@@ -105,6 +105,36 @@ public sealed class BindingTests
         }
     }
 
+    [Fact]
+    public void The_focus_moves_on_the_arrow_keys_and_the_d_pad_presses_on_enter_and_the_south_button_and_backs_out_on_backspace_and_the_east_button()
+    {
+        var rows = InputBindings.NavigationButtons.ToDictionary(r => r.Name);
+
+        Assert.Equal((Key.Up, GamepadButton.DPadUp), (rows[InputBindings.NavigateUp].Key, rows[InputBindings.NavigateUp].Pad));
+        Assert.Equal((Key.Down, GamepadButton.DPadDown), (rows[InputBindings.NavigateDown].Key, rows[InputBindings.NavigateDown].Pad));
+        Assert.Equal((Key.Left, GamepadButton.DPadLeft), (rows[InputBindings.NavigateLeft].Key, rows[InputBindings.NavigateLeft].Pad));
+        Assert.Equal((Key.Right, GamepadButton.DPadRight), (rows[InputBindings.NavigateRight].Key, rows[InputBindings.NavigateRight].Pad));
+        Assert.Equal((Key.Enter, GamepadButton.FaceSouth), (rows[InputBindings.Submit].Key, rows[InputBindings.Submit].Pad));
+        Assert.Equal((Key.Backspace, GamepadButton.FaceEast), (rows[InputBindings.Cancel].Key, rows[InputBindings.Cancel].Pad));
+        // Never the keys the game keeps for itself, nor WASD: those walk while a panel is open.
+        var kept = new[] { InputBindings.BackKey, InputBindings.ScreenshotKey, Key.W, Key.A, Key.S, Key.D, Key.Space };
+        Assert.DoesNotContain(InputBindings.NavigationButtons, r => kept.Contains(r.Key));
+        Assert.Equal(rows.Count, InputBindings.NavigationButtons.Select(r => r.Key).Distinct().Count());
+        Assert.Equal(rows.Count, InputBindings.NavigationButtons.Select(r => r.Pad).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_controls_table_for_players_names_each_focus_control_and_its_key()
+    {
+        var table = File.ReadAllLines(ControlsFile());
+
+        foreach (var row in InputBindings.NavigationButtons)
+        {
+            var line = Assert.Single(table, l => l.Contains($"`{row.Name}`"));
+            Assert.Contains(Spaced(row.Key), line);
+        }
+    }
+
     [Theory]
     [InlineData("SpecialAttack", "Q")]
     [InlineData("SwitchWeapon", "1")]
