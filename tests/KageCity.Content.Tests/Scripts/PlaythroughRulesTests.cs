@@ -35,6 +35,7 @@ public sealed partial class PlaythroughRulesTests
     [InlineData("level3.yaml")]
     [InlineData("level3-fail.yaml")]
     [InlineData("level4.yaml")]
+    [InlineData("level5.yaml")]
     [InlineData("level6.yaml")]
     [InlineData("level8.yaml")]
     public void The_levels_built_so_far_have_their_playthroughs(string name)
