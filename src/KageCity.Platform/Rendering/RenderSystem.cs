@@ -22,6 +22,10 @@ public sealed partial class RenderSystem : EngineSystem
     private readonly DrawList drawList = new();
     private readonly DrawList casterList = new();
     private readonly Dictionary<RenderTarget, RenderTexture2D> targets = new();
+
+    // When each target's picture was last put on screen, counted in drawn frames.
+    private readonly Dictionary<RenderTarget, long> targetShownAt = new();
+    private long framesDrawn;
     private readonly Light[] pointLights = new Light[ShaderSources.MaxPointLights];
     private readonly float[] pointDistances = new float[ShaderSources.MaxPointLights];
     private readonly Mesh[] primitives = new Mesh[Primitives.Count];
@@ -81,12 +85,13 @@ public sealed partial class RenderSystem : EngineSystem
     protected internal override void Render()
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        framesDrawn++;
         SyncStaticBatches();
 
         for (var i = 0; i < world.Cameras.Count; i++)
         {
             var camera = world.Cameras[i];
-            if (camera.TargetTexture is { } target) RenderIntoTarget(camera, target);
+            if (camera.TargetTexture is { } target && IsTargetWanted(target)) RenderIntoTarget(camera, target);
         }
 
         var view = world.ViewCamera;
@@ -125,6 +130,7 @@ public sealed partial class RenderSystem : EngineSystem
     {
         foreach (var texture in targets.Values) Raylib.UnloadRenderTexture(texture);
         targets.Clear();
+        targetShownAt.Clear();
     }
 
     /// <summary>The whole picture of one camera plus the overlays, into whatever is bound (screen or texture).</summary>
@@ -178,6 +184,14 @@ public sealed partial class RenderSystem : EngineSystem
             catch (Exception e) { Engine.Log.Exception($"overlay {overlays[i].GetType().Name}", e); }
         }
     }
+
+    /// <summary>
+    /// A camera draws into its texture only while the picture is on screen: the minimap under a briefing
+    /// or a cut-scene would draw the city a second time for nobody. Once it shows again, its first frame
+    /// shows the picture of when it was last drawn.
+    /// </summary>
+    private bool IsTargetWanted(RenderTarget target) =>
+        !targets.ContainsKey(target) || (targetShownAt.TryGetValue(target, out var shownAt) && shownAt >= framesDrawn - 2);
 
     private void RenderIntoTarget(Camera camera, RenderTarget target)
     {
@@ -397,11 +411,17 @@ public sealed partial class RenderSystem : EngineSystem
     // ---- render targets for overlays ----
 
     /// <summary>The target's texture, or an empty one (id 0) before a camera has drawn into it.</summary>
-    internal Texture2D TextureOf(RenderTarget target) => targets.TryGetValue(target, out var texture) ? texture.Texture : default;
+    internal Texture2D TextureOf(RenderTarget target)
+    {
+        if (!targets.TryGetValue(target, out var texture)) return default;
+        targetShownAt[target] = framesDrawn;
+        return texture.Texture;
+    }
 
     internal void DrawTarget(RenderTarget target, float x, float y, float width, float height, Colour tint)
     {
         if (!targets.TryGetValue(target, out var texture)) return;
+        targetShownAt[target] = framesDrawn;
         // Render textures come out upside down; a negative source height turns them back.
         var source = new Rectangle(0, 0, texture.Texture.Width, -texture.Texture.Height);
         Raylib.DrawTexturePro(texture.Texture, source, new Rectangle(x, y, width, height), Vector2.Zero, 0f, RenderColours.ToRaylib(tint));

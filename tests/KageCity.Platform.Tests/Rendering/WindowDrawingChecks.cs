@@ -164,6 +164,39 @@ public sealed class WindowDrawingChecks
         }
     }
 
+    [WindowFact]
+    public void A_camera_draws_into_its_texture_only_while_the_picture_is_on_screen()
+    {
+        var engine = new Engine(new EngineOptions { DataDirectory = WindowFactAttribute.ShotFolder() });
+        ProvingGround.Build(engine.ActiveScene);
+        var host = new DesktopHost(engine);
+        host.Open("KageCity rendering check");
+        try
+        {
+            var system = engine.GetSystem<RenderSystem>();
+            var minimap = new FogFreeCamera();
+            engine.Find("MiniMapCamera")!.AddComponent(minimap);
+            // The first frame makes the texture; with nothing showing it, the camera then rests.
+            for (var i = 0; i < 5; i++) engine.Frame(1.0 / 60.0);
+            Assert.Equal(1, minimap.Before);
+
+            var corner = new MinimapCorner();
+            system.AddOverlay(corner);
+            for (var i = 0; i < 5; i++) engine.Frame(1.0 / 60.0);
+            // The first frame back shows the picture from before; each one after it is fresh.
+            Assert.Equal(5, minimap.Before);
+
+            system.RemoveOverlay(corner);
+            for (var i = 0; i < 5; i++) engine.Frame(1.0 / 60.0);
+            Assert.InRange(minimap.Before, 5, 7);
+            Assert.Equal(0, engine.Log.ExceptionCount);
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
     /// <summary>A PNG's size sits big-endian in its header chunk, right after the signature.</summary>
     private static void AssertPng(string path, int width, int height)
     {
