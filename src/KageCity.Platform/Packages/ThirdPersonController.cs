@@ -139,7 +139,17 @@ public sealed partial class ThirdPersonController : Behaviour
     public AnimationController? Animator { get; private set; }
 
     /// <summary>The HUD of the player's health and stamina, when the scene has one.</summary>
-    public vHUDController? Hud => hud is { IsDestroyed: false } ? hud : hud = FindHud();
+    public vHUDController? Hud
+    {
+        get
+        {
+            if (hud is { IsDestroyed: false }) return hud;
+            // A scene without a HUD is searched once, not at every blow; one that loses its HUD, once more.
+            if (hud is null && hudLookedFor) return null;
+            hudLookedFor = true;
+            return hud = FindHud();
+        }
+    }
 
     /// <summary>The melee system on the character, when it has one switched on; the attack input needs it.</summary>
     public IMeleeManager? MeleeManager => GetComponent<IMeleeManager>() is { } melee && melee is not Behaviour { IsActiveAndEnabled: false } ? melee : null;
@@ -163,6 +173,7 @@ public sealed partial class ThirdPersonController : Behaviour
     public Func<bool>? KeepHeading;
 
     private vHUDController? hud;
+    private bool hudLookedFor;
     private float healthRecoveryTimer;
     private float staminaRecoveryTimer;
 

@@ -2,6 +2,7 @@ using KageCity.Tests;
 using KageCity.Game.Level;
 using KageCity.Platform.Core;
 using KageCity.Platform.Preferences;
+using KageCity.Platform.Services;
 using KageCity.Platform.Hosting;
 using KageCity.Platform.UI;
 using Xunit.Abstractions;
@@ -35,6 +36,9 @@ public sealed class SteadyFrameTests
         });
         var statistics = engine.AddSystem(new FrameStatistics());
         var host = new HeadlessHost(engine) { Statistics = statistics };
+        // The daily rewards' countdown is rewritten each second of the device's clock, which is no steady
+        // frame's work: the clock stands still here, however long a busy machine takes over the frames.
+        engine.GetSystem<DeviceSystem>().Time = new StoppedClock();
         // A player who has answered the consent dialog: the boot runs through to the menu.
         Prefs.SetInt(PrefKeys.ShowConsent, 1);
         Prefs.SetInt(PrefKeys.SetConsent, 1);
@@ -89,5 +93,14 @@ public sealed class SteadyFrameTests
     {
         for (var i = 0; i < seconds * 60 && !done(); i++) host.RunFrames(1);
         Assert.True(done());
+    }
+
+    private sealed class StoppedClock : TimeProvider
+    {
+        private static readonly DateTimeOffset At = new(2030, 3, 14, 9, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => At;
+
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }
