@@ -38,7 +38,7 @@ public sealed class SteadyFrameTests
         var host = new HeadlessHost(engine) { Statistics = statistics };
         // The daily rewards' countdown is rewritten each second of the device's clock, which is no steady
         // frame's work: the clock stands still here, however long a busy machine takes over the frames.
-        engine.GetSystem<DeviceSystem>().Time = new StoppedClock();
+        engine.GetSystem<DeviceSystem>().Time = new TestClock();
         // A player who has answered the consent dialog: the boot runs through to the menu.
         Prefs.SetInt(PrefKeys.ShowConsent, 1);
         Prefs.SetInt(PrefKeys.SetConsent, 1);
@@ -93,14 +93,5 @@ public sealed class SteadyFrameTests
     {
         for (var i = 0; i < seconds * 60 && !done(); i++) host.RunFrames(1);
         Assert.True(done());
-    }
-
-    private sealed class StoppedClock : TimeProvider
-    {
-        private static readonly DateTimeOffset At = new(2030, 3, 14, 9, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => At;
-
-        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
     }
 }

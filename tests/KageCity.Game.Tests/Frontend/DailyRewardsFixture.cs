@@ -9,16 +9,6 @@ using KageCity.Tests;
 
 namespace KageCity.Game.Tests.Frontend;
 
-/// <summary>A device clock that stands where the test puts it, in UTC.</summary>
-internal sealed class TestClock : TimeProvider
-{
-    public DateTimeOffset Now { get; set; } = new(2030, 3, 14, 9, 0, 0, TimeSpan.Zero);
-
-    public override DateTimeOffset GetUtcNow() => Now;
-
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-}
-
 /// <summary>
 /// A menu with the daily-rewards window and a four-day calendar (100 Coins, 50 Coins, 200 Coins, then a
 /// Key of no amount), its debug panel shown, on the headless host; the device clock is the test's, and a
