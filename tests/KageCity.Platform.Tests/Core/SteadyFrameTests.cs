@@ -4,6 +4,7 @@ using KageCity.Platform.Core;
 namespace KageCity.Platform.Tests.Core;
 
 /// <summary>The frame is the hot path: once warmed up it must not allocate, whatever the behaviours wait on.</summary>
+[Collection("Allocation")]
 public sealed class SteadyFrameTests
 {
     public enum Load { Callbacks, NextFrame, GameSeconds, RealSeconds, Condition, PhysicsStep, EndOfFrame, RepeatingCall }

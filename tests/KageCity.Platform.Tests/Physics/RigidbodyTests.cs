@@ -4,6 +4,7 @@ using KageCity.Platform.Physics;
 
 namespace KageCity.Platform.Tests.Physics;
 
+[Collection("Allocation")]
 public class RigidbodyTests
 {
     [Fact]
